@@ -57,6 +57,44 @@ public static class CloudHost
         return app;
     }
 
+    /// <summary>
+    /// The game's embedded default: when nothing answers GET /healthz at <c>options.Url</c>, starts the host in
+    /// this process on that address and returns it; when a host already answers (another copy of the game on
+    /// this machine, or a stand-alone host), returns null and the game uses that one. Losing a start race to
+    /// another copy also returns null.
+    /// </summary>
+    public static async Task<WebApplication?> StartUnlessRunningAsync(CloudHostOptions options, CancellationToken cancellationToken)
+    {
+        var url = options.Url ?? throw new ArgumentException("An address is required.", nameof(options));
+        if (await IsAliveAsync(url, cancellationToken))
+            return null;
+        options.DatabasePath ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Blackout", "cloud.db");
+        try
+        {
+            return await StartAsync(options, cancellationToken);
+        }
+        catch (IOException)
+        {
+            if (await IsAliveAsync(url, cancellationToken))
+                return null;
+            throw;
+        }
+    }
+
+    private static async Task<bool> IsAliveAsync(Uri url, CancellationToken cancellationToken)
+    {
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+        try
+        {
+            using var response = await client.GetAsync(new Uri(url, "/healthz"), cancellationToken);
+            return response.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException && !cancellationToken.IsCancellationRequested)
+        {
+            return false;
+        }
+    }
+
     internal static void ConfigureServices(WebApplicationBuilder builder)
     {
         builder.Services.Configure<CloudSettings>(builder.Configuration.GetSection(CloudSettings.SectionName));
