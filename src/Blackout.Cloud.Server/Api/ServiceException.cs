@@ -1,0 +1,17 @@
+namespace Blackout.Cloud.Server.Api;
+
+/// <summary>A refusal of the service: answered as <c>{code, message}</c> with <see cref="Status"/>.</summary>
+public sealed class ServiceException(int status, string code, string message) : Exception(message)
+{
+    public int Status { get; } = status;
+
+    public string Code { get; } = code;
+
+    public static ServiceException BadRequest(string message) => new(400, "bad_request", message);
+
+    public static ServiceException NotFound(string code, string message) => new(404, code, message);
+
+    public static ServiceException Forbidden(string code, string message) => new(403, code, message);
+
+    public static ServiceException Conflict(string code, string message) => new(409, code, message);
+}

@@ -1,0 +1,3 @@
+namespace Blackout.Cloud.Server.Auth;
+
+public sealed record SignInRequest(string? Profile, string? SessionToken);

@@ -1,0 +1,158 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Blackout.Cloud.Server.Analytics;
+using Blackout.Cloud.Server.Api;
+using Blackout.Cloud.Server.Auth;
+using Blackout.Cloud.Server.Economy;
+using Blackout.Cloud.Server.Lobbies;
+using Blackout.Cloud.Server.Relay;
+using Blackout.Cloud.Server.Settings;
+using Blackout.Cloud.Server.Storage;
+using Microsoft.Extensions.Options;
+
+namespace Blackout.Cloud.Server;
+
+/// <summary>
+/// Builds and starts the services host: the HTTP API, its SQLite storage and the UDP relay.
+/// <c>Program</c> runs it alone; the game starts it inside its own process through <see cref="StartAsync"/>.
+/// Settings come, later ones winning, from appsettings.json, the environment and the command line.
+/// </summary>
+public static class CloudHost
+{
+    public static WebApplication Build(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        ConfigureServices(builder);
+        var app = builder.Build();
+        Configure(app);
+        return app;
+    }
+
+    /// <summary>Starts the host in this process and returns once it listens; stop it with <c>StopAsync</c> and dispose it.</summary>
+    public static async Task<WebApplication> StartAsync(CloudHostOptions options, CancellationToken cancellationToken)
+    {
+        var args = new List<string>(options.Args);
+        if (options.Url is not null)
+            args.Add("--urls=" + options.Url.GetLeftPart(UriPartial.Authority));
+        if (options.DatabasePath is not null)
+            args.Add("--Cloud:DatabasePath=" + options.DatabasePath);
+        if (options.RelayAddress is not null)
+            args.Add("--Cloud:Relay:Address=" + options.RelayAddress);
+        if (options.RelayPort is { } port)
+            args.Add("--Cloud:Relay:Port=" + port);
+        var app = Build([.. args]);
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        return app;
+    }
+
+    /// <summary>
+    /// The game's embedded default: when nothing answers GET /healthz at <c>options.Url</c>, starts the host in
+    /// this process on that address and returns it; when a host already answers (another copy of the game on
+    /// this machine, or a stand-alone host), returns null and the game uses that one. Losing a start race to
+    /// another copy also returns null.
+    /// </summary>
+    public static async Task<WebApplication?> StartUnlessRunningAsync(CloudHostOptions options, CancellationToken cancellationToken)
+    {
+        var url = options.Url ?? throw new ArgumentException("An address is required.", nameof(options));
+        if (await IsAliveAsync(url, cancellationToken))
+            return null;
+        options.DatabasePath ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Blackout", "cloud.db");
+        try
+        {
+            return await StartAsync(options, cancellationToken);
+        }
+        catch (IOException)
+        {
+            if (await IsAliveAsync(url, cancellationToken))
+                return null;
+            throw;
+        }
+    }
+
+    private static async Task<bool> IsAliveAsync(Uri url, CancellationToken cancellationToken)
+    {
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+        try
+        {
+            using var response = await client.GetAsync(new Uri(url, "/healthz"), cancellationToken);
+            return response.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException && !cancellationToken.IsCancellationRequested)
+        {
+            return false;
+        }
+    }
+
+    internal static void ConfigureServices(WebApplicationBuilder builder)
+    {
+        builder.Services.Configure<CloudSettings>(builder.Configuration.GetSection(CloudSettings.SectionName));
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(sp =>
+        {
+            var database = new Database(sp.GetRequiredService<IOptions<CloudSettings>>().Value.DatabasePath);
+            database.Migrate();
+            return database;
+        });
+        builder.Services.AddSingleton<AuthService>();
+        builder.Services.AddSingleton<LobbyService>();
+        builder.Services.AddSingleton<EconomyService>();
+        builder.Services.AddSingleton<AnalyticsService>();
+        builder.Services.AddSingleton<RelayServer>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<RelayServer>());
+        builder.Services.AddHostedService<LobbyExpiryService>();
+        builder.Services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
+        builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNameCaseInsensitive = true);
+        builder.Services.AddRateLimiter(o =>
+        {
+            o.RejectionStatusCode = 429;
+            o.OnRejected = (context, _) =>
+                new ValueTask(ErrorHandlingMiddleware.WriteAsync(context.HttpContext, 429, "too_many_requests", "Too many requests; slow down."));
+            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+            {
+                var perSecond = context.RequestServices.GetRequiredService<IOptions<CloudSettings>>().Value.RequestsPerSecond;
+                if (perSecond <= 0)
+                    return RateLimitPartition.GetNoLimiter("off");
+                var key = context.Request.Headers.Authorization.ToString();
+                if (key.Length == 0)
+                    key = context.Connection.RemoteIpAddress?.ToString() ?? IPAddress.None.ToString();
+                return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = perSecond * 2,
+                    TokensPerPeriod = perSecond,
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                });
+            });
+        });
+    }
+
+    internal static void Configure(WebApplication app)
+    {
+        // Create and migrate the schema at start, not on the first request.
+        app.Services.GetRequiredService<Database>();
+        app.UseMiddleware<ErrorHandlingMiddleware>();
+        app.UseRateLimiter();
+        app.UseMiddleware<BearerAuthMiddleware>();
+        app.MapGet("/healthz", () => Results.Ok(new { status = "ok" }));
+        AuthEndpoints.Map(app);
+        LobbyEndpoints.Map(app);
+        RelayEndpoints.Map(app);
+        EconomyEndpoints.Map(app);
+        AnalyticsEndpoints.Map(app);
+        app.MapFallback((HttpContext context) =>
+            ErrorHandlingMiddleware.WriteAsync(context, 404, "not_found", "No such route."));
+    }
+}

@@ -1,0 +1,137 @@
+using Blackout.Cloud.Server.Api;
+using Blackout.Cloud.Server.Settings;
+using Blackout.Cloud.Server.Storage;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Options;
+
+namespace Blackout.Cloud.Server.Economy;
+
+/// <summary>
+/// The virtual economy: configuration from settings, balances and inventory in SQLite. A balance row is
+/// created with the starting balance on first use. A purchase checks, spends and grants in one immediate
+/// transaction: concurrent purchases queue on the write lock, so the second sees the first's balance.
+/// </summary>
+public sealed class EconomyService
+{
+    public const long MaxBalance = int.MaxValue;
+
+    private readonly Database _database;
+    private readonly TimeProvider _time;
+    private readonly EconomySettings _settings;
+    private readonly Dictionary<string, EconomyItemSettings> _items;
+    private readonly Dictionary<string, EconomyItemSettings> _purchases;
+
+    public EconomyService(Database database, TimeProvider time, IOptions<CloudSettings> settings)
+    {
+        _database = database;
+        _time = time;
+        _settings = settings.Value.Economy;
+        _items = _settings.EffectiveItems.ToDictionary(i => i.Id, StringComparer.Ordinal);
+        _purchases = _settings.EffectiveItems.ToDictionary(i => i.Id + "_PURCHASE", StringComparer.Ordinal);
+        Config = new EconomyConfigView(
+            [new CurrencyDefinitionView(EconomySettings.CurrencyId, "In-game money", "CURRENCY", _settings.StartingBalance)],
+            [.. _settings.EffectiveItems.Select(i => new InventoryItemDefinitionView(i.Id, i.Name ?? i.Id, "INVENTORY_ITEM"))],
+            [.. _settings.EffectiveItems.Select(i => new VirtualPurchaseDefinitionView(
+                i.Id + "_PURCHASE", (i.Name ?? i.Id) + " purchase", "VIRTUAL_PURCHASE",
+                [new ResourceAmount(EconomySettings.CurrencyId, i.Price)],
+                [new ResourceAmount(i.Id, 1)]))]);
+    }
+
+    public EconomyConfigView Config { get; }
+
+    public InventoryPage Inventory(string playerId, string? after, int? limit)
+    {
+        var count = Require.InRange(limit ?? 20, "limit", 1, 100);
+        using var c = _database.Open();
+        long afterSeq = 0;
+        if (!string.IsNullOrEmpty(after))
+            afterSeq = c.Scalar<long?>("SELECT seq FROM inventory WHERE id = $id AND player_id = $p", null, ("$id", after), ("$p", playerId))
+                ?? throw ServiceException.BadRequest("'after' is not an item of this inventory.");
+        var rows = c.Query(
+            "SELECT id, item_id, created FROM inventory WHERE player_id = $p AND seq > $after ORDER BY seq LIMIT $n",
+            r => new InventoryItemView(r.GetString(0), r.GetString(1), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(2))),
+            null, ("$p", playerId), ("$after", afterSeq), ("$n", count + 1));
+        string? next = null;
+        if (rows.Count > count)
+        {
+            rows.RemoveAt(count);
+            next = rows[^1].PlayersInventoryItemId;
+        }
+        return new InventoryPage(rows, next);
+    }
+
+    public InventoryItemView AddItem(string playerId, AddInventoryItemRequest? request)
+    {
+        var itemId = Require.Text(Require.Present(request, "body").ItemId, "itemId", 64);
+        if (!_items.ContainsKey(itemId))
+            throw ServiceException.NotFound("item_not_found", $"No inventory item '{itemId}' in the configuration.");
+        return _database.InTransaction((c, t) => Grant(c, t, playerId, itemId));
+    }
+
+    public BalancesView Balances(string playerId) =>
+        new([new BalanceView(EconomySettings.CurrencyId, _database.InTransaction((c, t) => Balance(c, t, playerId)))]);
+
+    public BalanceView Increment(string playerId, string currencyId, IncrementBalanceRequest? request)
+    {
+        CheckCurrency(currencyId);
+        var amount = Require.Present(Require.Present(request, "body").Amount, "amount");
+        if (amount < -MaxBalance || amount > MaxBalance)
+            throw ServiceException.BadRequest($"'amount' must be between {-MaxBalance} and {MaxBalance}.");
+        return _database.InTransaction((c, t) =>
+        {
+            var balance = Balance(c, t, playerId) + amount;
+            if (balance < 0)
+                throw ServiceException.Conflict("insufficient_balance", "The balance cannot go below zero.");
+            if (balance > MaxBalance)
+                throw ServiceException.Conflict("balance_limit", $"The balance cannot exceed {MaxBalance}.");
+            SetBalance(c, t, playerId, balance);
+            return new BalanceView(currencyId, balance);
+        });
+    }
+
+    /// <summary>Spends the purchase's cost and grants its item, or refuses with nothing changed.</summary>
+    public PurchaseResult Purchase(string playerId, PurchaseRequest? request)
+    {
+        var id = Require.Text(Require.Present(request, "body").Id, "id", 80);
+        if (!_purchases.TryGetValue(id, out var item))
+            throw ServiceException.NotFound("purchase_not_found", $"No virtual purchase '{id}' in the configuration.");
+        return _database.InTransaction((c, t) =>
+        {
+            var owned = c.Scalar<long>("SELECT COUNT(*) FROM inventory WHERE player_id = $p AND item_id = $i", t, ("$p", playerId), ("$i", item.Id));
+            if (owned > 0)
+                throw ServiceException.Conflict("already_owned", $"The player already owns '{item.Id}'.");
+            var balance = Balance(c, t, playerId);
+            if (balance < item.Price)
+                throw ServiceException.Conflict("insufficient_balance", $"'{id}' costs {item.Price} {EconomySettings.CurrencyId}; the balance is {balance}.");
+            SetBalance(c, t, playerId, balance - item.Price);
+            var granted = Grant(c, t, playerId, item.Id);
+            return new PurchaseResult([new ResourceAmount(EconomySettings.CurrencyId, item.Price)], [granted]);
+        });
+    }
+
+    private static void CheckCurrency(string currencyId)
+    {
+        if (currencyId != EconomySettings.CurrencyId)
+            throw ServiceException.NotFound("currency_not_found", $"No currency '{currencyId}' in the configuration.");
+    }
+
+    private long Balance(SqliteConnection c, SqliteTransaction t, string playerId)
+    {
+        c.Execute("INSERT OR IGNORE INTO balances (player_id, currency_id, balance) VALUES ($p, $c, $b)", t,
+            ("$p", playerId), ("$c", EconomySettings.CurrencyId), ("$b", _settings.StartingBalance));
+        return c.Scalar<long>("SELECT balance FROM balances WHERE player_id = $p AND currency_id = $c", t, ("$p", playerId), ("$c", EconomySettings.CurrencyId));
+    }
+
+    private static void SetBalance(SqliteConnection c, SqliteTransaction t, string playerId, long balance) =>
+        c.Execute("UPDATE balances SET balance = $b WHERE player_id = $p AND currency_id = $c", t,
+            ("$b", balance), ("$p", playerId), ("$c", EconomySettings.CurrencyId));
+
+    private InventoryItemView Grant(SqliteConnection c, SqliteTransaction t, string playerId, string itemId)
+    {
+        var id = Ids.New();
+        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        c.Execute("INSERT INTO inventory (id, player_id, item_id, created) VALUES ($id, $p, $i, $now)", t,
+            ("$id", id), ("$p", playerId), ("$i", itemId), ("$now", now));
+        return new InventoryItemView(id, itemId, DateTimeOffset.FromUnixTimeMilliseconds(now));
+    }
+}

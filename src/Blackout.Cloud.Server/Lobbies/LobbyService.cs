@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Blackout.Cloud.Server.Api;
+using Blackout.Cloud.Server.Settings;
+using Blackout.Cloud.Server.Storage;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Options;
+
+namespace Blackout.Cloud.Server.Lobbies;
+
+/// <summary>
+/// The lobby service's rules. A lobby whose last heartbeat is older than the timeout counts as gone
+/// for every read and is deleted by the next write (and by <see cref="LobbyExpiryService"/>). Every change
+/// runs in one immediate transaction, so a join cannot overfill a lobby and a host change is never half-done.
+/// </summary>
+public sealed class LobbyService(Database database, TimeProvider time, IOptions<CloudSettings> settings)
+{
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    private readonly LobbySettings _settings = settings.Value.Lobbies;
+
+    private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private long Cutoff => Now - (long)(_settings.HeartbeatTimeoutSeconds * 1000);
+
+    public LobbyView Create(string callerId, CreateLobbyRequest? request)
+    {
+        request = Require.Present(request, "body");
+        var name = Require.Text(request.Name, "name", LobbyRules.MaxNameLength);
+        var maxPlayers = Require.InRange(Require.Present(request.MaxPlayers, "maxPlayers"), "maxPlayers", 1, _settings.MaxPlayersLimit);
+        var player = LobbyRules.Player(request.Player, callerId);
+        var data = LobbyRules.Data(request.Data, "data", allowDeletes: false).ToDictionary(e => e.Key, e => e.Value!);
+        var id = Ids.New();
+        var now = Now;
+        return database.InTransaction((c, t) =>
+        {
+            c.Execute(
+                "INSERT INTO lobbies (id, name, host_id, max_players, is_private, is_locked, created, last_heartbeat, data) VALUES ($id, $name, $host, $max, $private, 0, $now, $now, $data)",
+                t, ("$id", id), ("$name", name), ("$host", callerId), ("$max", maxPlayers), ("$private", request.IsPrivate == true ? 1 : 0), ("$now", now), ("$data", JsonSerializer.Serialize(data, Json)));
+            InsertPlayer(c, t, id, player);
+            return Load(c, t, id)!.ViewFor(callerId);
+        });
+    }
+
+    public LobbyView Get(string callerId, string lobbyId)
+    {
+        using var connection = database.Open();
+        var lobby = Load(connection, null, lobbyId) ?? throw NotFound();
+        return lobby.ViewFor(callerId);
+    }
+
+    public LobbyView Join(string callerId, string lobbyId, JoinLobbyRequest? request)
+    {
+        var player = LobbyRules.Player(Require.Present(request, "body").Player, callerId);
+        return database.InTransaction((c, t) =>
+        {
+            Sweep(c, t);
+            var lobby = Load(c, t, lobbyId) ?? throw NotFound();
+            if (lobby.HasMember(callerId))
+                throw ServiceException.Conflict("already_member", "The player is already a member of this lobby.");
+            if (lobby.IsPrivate)
+                throw ServiceException.Forbidden("lobby_private", "The lobby is private.");
+            if (lobby.IsLocked)
+                throw ServiceException.Conflict("lobby_locked", "The lobby is locked.");
+            if (lobby.Players.Count >= lobby.MaxPlayers)
+                throw ServiceException.Conflict("lobby_full", "The lobby is full.");
+            InsertPlayer(c, t, lobbyId, player);
+            return Load(c, t, lobbyId)!.ViewFor(callerId);
+        });
+    }
+
+    /// <summary>Joins the oldest open, unlocked, public lobby with a free place that the caller is not in.</summary>
+    public LobbyView QuickJoin(string callerId, JoinLobbyRequest? request)
+    {
+        var player = LobbyRules.Player(Require.Present(request, "body").Player, callerId);
+        return database.InTransaction((c, t) =>
+        {
+            Sweep(c, t);
+            var id = c.Scalar<string?>(
+                """
+                SELECT l.id FROM lobbies l
+                WHERE l.is_private = 0 AND l.is_locked = 0
+                  AND (SELECT COUNT(*) FROM lobby_players p WHERE p.lobby_id = l.id) < l.max_players
+                  AND NOT EXISTS (SELECT 1 FROM lobby_players p WHERE p.lobby_id = l.id AND p.player_id = $me)
+                ORDER BY l.created, l.id LIMIT 1
+                """, t, ("$me", callerId));
+            if (id is null)
+                throw ServiceException.NotFound("no_open_lobby", "No open lobby to join.");
+            InsertPlayer(c, t, id, player);
+            return Load(c, t, id)!.ViewFor(callerId);
+        });
+    }
+
+    public QueryLobbiesResponse Query(string callerId, QueryLobbiesRequest? request)
+    {
+        request ??= new QueryLobbiesRequest(null, null, null);
+        var count = Require.InRange(request.Count ?? 10, "count", 1, LobbyRules.MaxQueryCount);
+        var sql = new StringBuilder(
+            "SELECT l.id FROM lobbies l WHERE l.is_private = 0 AND l.last_heartbeat >= $cutoff");
+        var parameters = new List<(string, object?)> { ("$cutoff", Cutoff), ("$count", count) };
+        var filters = request.Filters ?? [];
+        if (filters.Count > 20)
+            throw ServiceException.BadRequest("'filters' has more than 20 entries.");
+        for (var i = 0; i < filters.Count; i++)
+        {
+            var filter = filters[i] ?? throw ServiceException.BadRequest($"'filters[{i}]' is null.");
+            var (column, value) = FilterOperand(filter, i);
+            sql.Append(" AND ").Append(column).Append(' ').Append(Operator(filter.Op, i)).Append(" $f").Append(i);
+            parameters.Add(($"$f{i}", value));
+        }
+        var orders = request.Order ?? [];
+        if (orders.Count > 4)
+            throw ServiceException.BadRequest("'order' has more than 4 entries.");
+        sql.Append(" ORDER BY ");
+        for (var i = 0; i < orders.Count; i++)
+        {
+            var order = orders[i] ?? throw ServiceException.BadRequest($"'order[{i}]' is null.");
+            sql.Append(Column(order.Field, $"order[{i}].field")).Append(order.Asc == false ? " DESC, " : " ASC, ");
+        }
+        sql.Append("l.created DESC, l.id LIMIT $count");
+
+        using var connection = database.Open();
+        var ids = connection.Query(sql.ToString(), r => r.GetString(0), null, [.. parameters]);
+        var results = new List<LobbyView>(ids.Count);
+        foreach (var id in ids)
+            if (Load(connection, null, id) is { } lobby)
+                results.Add(lobby.ViewFor(callerId));
+        return new QueryLobbiesResponse(results);
+    }
+
+    public LobbyView Update(string callerId, string lobbyId, UpdateLobbyRequest? request)
+    {
+        request = Require.Present(request, "body");
+        var changes = LobbyRules.Data(request.Data, "data", allowDeletes: true);
+        return database.InTransaction((c, t) =>
+        {
+            Sweep(c, t);
+            var lobby = Load(c, t, lobbyId) ?? throw NotFound();
+            if (lobby.HostId != callerId)
+                throw ServiceException.Forbidden("not_host", "Only the lobby host may update the lobby.");
+            var data = new Dictionary<string, DataEntry>(lobby.Data, StringComparer.Ordinal);
+            foreach (var (key, entry) in changes)
+            {
+                if (entry is null)
+                    data.Remove(key);
+                else
+                    data[key] = entry;
+            }
+            if (data.Count > LobbyRules.MaxEntries)
+                throw ServiceException.BadRequest($"A lobby holds at most {LobbyRules.MaxEntries} data entries.");
+            c.Execute("UPDATE lobbies SET data = $data, is_locked = $locked WHERE id = $id", t,
+                ("$data", JsonSerializer.Serialize(data, Json)), ("$locked", (request.IsLocked ?? lobby.IsLocked) ? 1 : 0), ("$id", lobbyId));
+            return Load(c, t, lobbyId)!.ViewFor(callerId);
+        });
+    }
+
+    /// <summary>The host removes anyone, a member only itself. A removed host hands the lobby to the longest-standing member; an empty lobby ends.</summary>
+    public void RemovePlayer(string callerId, string lobbyId, string playerId)
+    {
+        Require.Id(playerId, "playerId");
+        database.InTransaction((c, t) =>
+        {
+            Sweep(c, t);
+            var lobby = Load(c, t, lobbyId) ?? throw NotFound();
+            if (callerId != playerId && lobby.HostId != callerId)
+                throw ServiceException.Forbidden("not_host", "Only the lobby host may remove another player.");
+            if (!lobby.HasMember(playerId))
+                throw ServiceException.NotFound("player_not_found", "The player is not in the lobby.");
+            c.Execute("DELETE FROM lobby_players WHERE lobby_id = $id AND player_id = $p", t, ("$id", lobbyId), ("$p", playerId));
+            var next = lobby.Players.Find(p => p.Id != playerId);
+            if (next is null)
+                c.Execute("DELETE FROM lobbies WHERE id = $id", t, ("$id", lobbyId));
+            else if (lobby.HostId == playerId)
+                c.Execute("UPDATE lobbies SET host_id = $h WHERE id = $id", t, ("$h", next.Id), ("$id", lobbyId));
+            return 0;
+        });
+    }
+
+    public void Heartbeat(string callerId, string lobbyId)
+    {
+        database.InTransaction((c, t) =>
+        {
+            Sweep(c, t);
+            var host = c.Scalar<string?>("SELECT host_id FROM lobbies WHERE id = $id", t, ("$id", lobbyId)) ?? throw NotFound();
+            if (host != callerId)
+                throw ServiceException.Forbidden("not_host", "Only the lobby host may send the heartbeat.");
+            c.Execute("UPDATE lobbies SET last_heartbeat = $now WHERE id = $id", t, ("$now", Now), ("$id", lobbyId));
+            return 0;
+        });
+    }
+
+    /// <summary>Deletes every lobby whose heartbeat stopped for longer than the timeout; returns how many.</summary>
+    public int DeleteExpired() => database.InTransaction((c, t) => Sweep(c, t));
+
+    private int Sweep(SqliteConnection c, SqliteTransaction t) =>
+        c.Execute("DELETE FROM lobbies WHERE last_heartbeat < $cutoff", t, ("$cutoff", Cutoff));
+
+    private StoredLobby? Load(SqliteConnection c, SqliteTransaction? t, string id)
+    {
+        var lobbies = c.Query(
+            "SELECT id, name, host_id, max_players, is_private, is_locked, created, data FROM lobbies WHERE id = $id AND last_heartbeat >= $cutoff",
+            r => new StoredLobby(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetInt64(4) != 0, r.GetInt64(5) != 0, r.GetInt64(6),
+                JsonSerializer.Deserialize<Dictionary<string, DataEntry>>(r.GetString(7), Json) ?? [], []),
+            t, ("$id", id), ("$cutoff", Cutoff));
+        if (lobbies.Count == 0)
+            return null;
+        var lobby = lobbies[0];
+        lobby.Players.AddRange(c.Query(
+            "SELECT player_id, data FROM lobby_players WHERE lobby_id = $id ORDER BY seq",
+            r => new PlayerView(r.GetString(0), JsonSerializer.Deserialize<Dictionary<string, DataEntry>>(r.GetString(1), Json) ?? []),
+            t, ("$id", id)));
+        return lobby;
+    }
+
+    private static void InsertPlayer(SqliteConnection c, SqliteTransaction t, string lobbyId, PlayerView player) =>
+        c.Execute("INSERT INTO lobby_players (lobby_id, player_id, data) VALUES ($l, $p, $d)", t,
+            ("$l", lobbyId), ("$p", player.Id), ("$d", JsonSerializer.Serialize(player.Data, Json)));
+
+    private static ServiceException NotFound() => ServiceException.NotFound("lobby_not_found", "The lobby does not exist.");
+
+    private static string Column(string? field, string name) => field switch
+    {
+        "availableSlots" => "(l.max_players - (SELECT COUNT(*) FROM lobby_players p WHERE p.lobby_id = l.id))",
+        "maxPlayers" => "l.max_players",
+        "name" => "l.name",
+        "created" => "l.created",
+        _ => throw ServiceException.BadRequest($"'{name}' must be one of availableSlots, maxPlayers, name, created."),
+    };
+
+    private static string Operator(string? op, int index) => op switch
+    {
+        "eq" => "=",
+        "ne" => "<>",
+        "gt" => ">",
+        "ge" => ">=",
+        "lt" => "<",
+        "le" => "<=",
+        _ => throw ServiceException.BadRequest($"'filters[{index}].op' must be one of eq, ne, gt, ge, lt, le."),
+    };
+
+    /// <summary>The column of a filter and its value converted to the column's type; values may come as JSON strings or numbers.</summary>
+    private static (string Column, object Value) FilterOperand(QueryFilter filter, int index)
+    {
+        var column = Column(filter.Field, $"filters[{index}].field");
+        var value = filter.Value ?? throw ServiceException.BadRequest($"'filters[{index}].value' is required.");
+        var text = value.ValueKind switch
+        {
+            JsonValueKind.String => value.GetString()!,
+            JsonValueKind.Number => value.GetRawText(),
+            _ => throw ServiceException.BadRequest($"'filters[{index}].value' must be a string or a number."),
+        };
+        if (text.Length > LobbyRules.MaxNameLength * 4)
+            throw ServiceException.BadRequest($"'filters[{index}].value' is too long.");
+        switch (filter.Field)
+        {
+            case "name":
+                return (column, text);
+            case "created":
+                if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms))
+                    return (column, ms);
+                if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at))
+                    return (column, at.ToUnixTimeMilliseconds());
+                throw ServiceException.BadRequest($"'filters[{index}].value' must be a time for 'created'.");
+            default:
+                if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
+                    return (column, number);
+                throw ServiceException.BadRequest($"'filters[{index}].value' must be an integer for '{filter.Field}'.");
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using Blackout.Cloud.Server.Api;
+using Blackout.Cloud.Server.Auth;
+
+namespace Blackout.Cloud.Server.Relay;
+
+internal static class RelayEndpoints
+{
+    public static void Map(IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup("/v1/relay");
+        group.MapPost("/allocations", (HttpContext http, CreateAllocationRequest? body, RelayServer relay) =>
+        {
+            var request = Require.Present(body, "body");
+            if (request.Region is { Length: > 64 })
+                throw ServiceException.BadRequest("'region' is too long.");
+            return Results.Ok(relay.CreateAllocation(BearerAuthMiddleware.PlayerOf(http), Require.Present(request.MaxConnections, "maxConnections")));
+        });
+        group.MapPost("/allocations/{id}/joincode", (HttpContext http, string id, RelayServer relay) =>
+            Results.Ok(new JoinCodeView(relay.GetJoinCode(BearerAuthMiddleware.PlayerOf(http), id))));
+        group.MapPost("/join", (JoinRequest? body, RelayServer relay) =>
+            Results.Ok(relay.Join(Require.Present(body, "body").JoinCode)));
+    }
+}

@@ -1,0 +1,381 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using Blackout.Cloud.Server.Api;
+using Blackout.Cloud.Server.Settings;
+using LiteNetLib;
+using Microsoft.Extensions.Options;
+
+namespace Blackout.Cloud.Server.Relay;
+
+/// <summary>
+/// The UDP relay on LiteNetLib and the allocations behind the relay routes. A peer is admitted only with
+/// a connect request that proves the allocation's secret over a fresh challenge cookie of this relay; then
+/// the relay forwards Data frames between the host (peer 0) and each member on the channel and delivery
+/// method they came on, and tells the host when members come and go. An allocation is freed when its host
+/// disconnects, or when it has had no host or no traffic for the idle timeout.
+/// LiteNetLib's events run on its own thread (UnsyncedEvents); the HTTP routes run on the pool: one lock guards all state.
+/// </summary>
+public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
+{
+    private const long CookieLifetimeMs = 30_000;
+
+    private readonly object _gate = new();
+    private readonly Dictionary<Guid, RelayAllocation> _allocations = [];
+    private readonly Dictionary<string, RelayAllocation> _byCode = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, RelaySlot> _slots = [];
+    private readonly Dictionary<string, long> _usedCookies = new(StringComparer.Ordinal);
+    private readonly byte[] _cookieKey = RandomNumberGenerator.GetBytes(32);
+    private readonly RelaySettings _settings;
+    private readonly TimeProvider _time;
+    private readonly ILogger<RelayServer> _logger;
+    private readonly NetManager _manager;
+    private ITimer? _sweepTimer;
+
+    public RelayServer(IOptions<CloudSettings> settings, TimeProvider time, ILogger<RelayServer> logger)
+    {
+        _settings = settings.Value.Relay;
+        _time = time;
+        _logger = logger;
+        _manager = new NetManager(this)
+        {
+            UnsyncedEvents = true,
+            UnconnectedMessagesEnabled = true,
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = 10_000,
+        };
+    }
+
+    /// <summary>The UDP port the relay listens on (the configured one, or the one picked when configured as 0).</summary>
+    public int Port => _manager.LocalPort;
+
+    public string PublicHost => string.IsNullOrEmpty(_settings.PublicHost) ? _settings.Address : _settings.PublicHost;
+
+    private long Now => _time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public Task StartAsync(CancellationToken cancellationToken)
+    {
+        if (!_manager.Start(IPAddress.Parse(_settings.Address), IPAddress.IPv6None, _settings.Port))
+            throw new IOException($"The relay could not bind UDP {_settings.Address}:{_settings.Port}.");
+        _sweepTimer = _time.CreateTimer(_ => SweepIdle(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        _logger.LogInformation("Relay listening on UDP {Address}:{Port}", _settings.Address, Port);
+        return Task.CompletedTask;
+    }
+
+    public Task StopAsync(CancellationToken cancellationToken)
+    {
+        _sweepTimer?.Dispose();
+        _manager.Stop(sendDisconnectMessages: true);
+        return Task.CompletedTask;
+    }
+
+    public void Dispose()
+    {
+        _sweepTimer?.Dispose();
+        if (_manager.IsRunning)
+            _manager.Stop();
+    }
+
+    // ---- HTTP side ---------------------------------------------------------------------------
+
+    public AllocationView CreateAllocation(string ownerId, int maxConnections)
+    {
+        Require.InRange(maxConnections, "maxConnections", 1, _settings.MaxConnectionsLimit);
+        var allocation = new RelayAllocation(Guid.NewGuid(), ownerId, maxConnections, RandomNumberGenerator.GetBytes(32), Now);
+        lock (_gate)
+            _allocations[allocation.Id] = allocation;
+        return new AllocationView(allocation.Id.ToString(), Endpoint, Convert.ToBase64String(allocation.Secret));
+    }
+
+    /// <summary>The allocation's join code, made on first request and unique among live allocations. Only its creator may ask.</summary>
+    public string GetJoinCode(string callerId, string allocationId)
+    {
+        lock (_gate)
+        {
+            var allocation = Find(allocationId) ?? throw ServiceException.NotFound("allocation_not_found", "The allocation does not exist or was freed.");
+            if (allocation.OwnerId != callerId)
+                throw ServiceException.Forbidden("not_owner", "Only the allocation's creator may get its join code.");
+            if (allocation.JoinCode is null)
+            {
+                string code;
+                do
+                    code = JoinCodes.New();
+                while (_byCode.ContainsKey(code));
+                allocation.JoinCode = code;
+                _byCode[code] = allocation;
+            }
+            return allocation.JoinCode;
+        }
+    }
+
+    public JoinAllocationView Join(string? joinCode)
+    {
+        var code = JoinCodes.Normalize(Require.Text(joinCode, "joinCode", 32, allowEmpty: true));
+        lock (_gate)
+        {
+            if (!_byCode.TryGetValue(code, out var allocation))
+                throw ServiceException.NotFound("join_code_not_found", "No live allocation has this join code.");
+            return new JoinAllocationView(allocation.Id.ToString(), Endpoint, Convert.ToBase64String(allocation.Secret),
+                Convert.ToBase64String(RelayProtocol.KeyId(allocation.Secret)));
+        }
+    }
+
+    internal int LiveAllocations
+    {
+        get
+        {
+            lock (_gate)
+                return _allocations.Count;
+        }
+    }
+
+    private RelayEndpointView Endpoint => new(PublicHost, Port);
+
+    private RelayAllocation? Find(string allocationId) =>
+        Guid.TryParse(allocationId, out var id) && _allocations.TryGetValue(id, out var allocation) ? allocation : null;
+
+    /// <summary>Frees allocations idle past the timeout: no host yet, or no traffic.</summary>
+    internal void SweepIdle()
+    {
+        var cutoff = Now - (long)(_settings.IdleTimeoutSeconds * 1000);
+        lock (_gate)
+        {
+            foreach (var allocation in _allocations.Values.Where(a => a.LastActivityMs < cutoff).ToList())
+                Free(allocation, RelayProtocol.ReasonAllocationFreed);
+            foreach (var cookie in _usedCookies.Where(c => c.Value < Now - CookieLifetimeMs).Select(c => c.Key).ToList())
+                _usedCookies.Remove(cookie);
+        }
+    }
+
+    private void Free(RelayAllocation allocation, byte reason)
+    {
+        _allocations.Remove(allocation.Id);
+        if (allocation.JoinCode is not null)
+            _byCode.Remove(allocation.JoinCode);
+        foreach (var member in allocation.Members.Values)
+        {
+            _slots.Remove(member.Id);
+            member.Disconnect([reason]);
+        }
+        allocation.Members.Clear();
+        if (allocation.Host is { } host)
+        {
+            _slots.Remove(host.Id);
+            host.Disconnect([reason]);
+            allocation.Host = null;
+        }
+    }
+
+    // ---- UDP side ----------------------------------------------------------------------------
+
+    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+        var data = reader.GetRemainingBytesSpan();
+        if (data.Length != RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength || !HasHeader(data) || data[3] != RelayProtocol.ChallengeRequest)
+            return;
+        var allocationId = data.Slice(4, RelayProtocol.AllocationIdLength);
+        var reply = new byte[RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength];
+        WriteHeader(reply);
+        reply[3] = RelayProtocol.Challenge;
+        allocationId.CopyTo(reply.AsSpan(4));
+        MakeCookie(Now, allocationId, remoteEndPoint, reply.AsSpan(4 + RelayProtocol.AllocationIdLength));
+        _manager.SendUnconnectedMessage(reply, remoteEndPoint);
+    }
+
+    public void OnConnectionRequest(ConnectionRequest request)
+    {
+        var data = request.Data.GetRemainingBytesSpan();
+        if (data.Length != RelayProtocol.ConnectLength || !HasHeader(data))
+        {
+            Reject(request, RelayProtocol.ReasonMalformed);
+            return;
+        }
+        var role = data[3];
+        var allocationBytes = data.Slice(4, RelayProtocol.AllocationIdLength);
+        var cookie = data.Slice(4 + RelayProtocol.AllocationIdLength, RelayProtocol.CookieLength);
+        var proof = data.Slice(4 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength, RelayProtocol.ProofLength);
+        if (role is not (RelayProtocol.RoleHost or RelayProtocol.RoleMember))
+        {
+            Reject(request, RelayProtocol.ReasonMalformed);
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (!_allocations.TryGetValue(new Guid(allocationBytes), out var allocation))
+            {
+                Reject(request, RelayProtocol.ReasonUnknownAllocation);
+                return;
+            }
+            if (!CookieValid(cookie, allocationBytes, request.RemoteEndPoint))
+            {
+                Reject(request, RelayProtocol.ReasonStaleChallenge);
+                return;
+            }
+            var expected = RelayProtocol.Proof(allocation.Secret, role, allocationBytes, cookie);
+            if (!CryptographicOperations.FixedTimeEquals(expected, proof))
+            {
+                _logger.LogInformation("Relay refused {Endpoint}: wrong allocation secret", request.RemoteEndPoint);
+                Reject(request, RelayProtocol.ReasonBadProof);
+                return;
+            }
+            var cookieKey = Convert.ToBase64String(cookie);
+            if (!_usedCookies.TryAdd(cookieKey, Now))
+            {
+                Reject(request, RelayProtocol.ReasonStaleChallenge);
+                return;
+            }
+
+            if (role == RelayProtocol.RoleHost)
+            {
+                if (allocation.Host is not null)
+                {
+                    Reject(request, RelayProtocol.ReasonHostTaken);
+                    return;
+                }
+                var host = request.Accept();
+                allocation.Host = host;
+                allocation.LastActivityMs = Now;
+                _slots[host.Id] = new RelaySlot(allocation, RelayProtocol.HostPeerId);
+                SendControl(host, RelayProtocol.Welcome, RelayProtocol.HostPeerId);
+                return;
+            }
+
+            if (allocation.Host is null)
+            {
+                Reject(request, RelayProtocol.ReasonHostAbsent);
+                return;
+            }
+            if (allocation.Members.Count >= allocation.MaxConnections || allocation.NextMemberId == ushort.MaxValue)
+            {
+                Reject(request, RelayProtocol.ReasonFull);
+                return;
+            }
+            var member = request.Accept();
+            var peerId = allocation.NextMemberId++;
+            allocation.Members[peerId] = member;
+            allocation.LastActivityMs = Now;
+            _slots[member.Id] = new RelaySlot(allocation, peerId);
+            SendControl(member, RelayProtocol.Welcome, peerId);
+            SendControl(allocation.Host, RelayProtocol.PeerConnected, peerId);
+        }
+    }
+
+    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    {
+        var frame = reader.GetRemainingBytesSpan();
+        if (frame.Length < 3)
+            return;
+        var target = BinaryPrimitives.ReadUInt16LittleEndian(frame[1..]);
+        lock (_gate)
+        {
+            if (!_slots.TryGetValue(peer.Id, out var slot))
+                return;
+            var allocation = slot.Allocation;
+            if (frame[0] == RelayProtocol.Kick && slot.PeerId == RelayProtocol.HostPeerId)
+            {
+                if (allocation.Members.Remove(target, out var kicked))
+                {
+                    _slots.Remove(kicked.Id);
+                    kicked.Disconnect([RelayProtocol.ReasonKicked]);
+                    SendControl(peer, RelayProtocol.PeerDisconnected, target);
+                }
+                return;
+            }
+            if (frame[0] != RelayProtocol.Data)
+                return;
+
+            NetPeer? destination;
+            if (slot.PeerId == RelayProtocol.HostPeerId)
+                destination = allocation.Members.GetValueOrDefault(target);
+            else
+                destination = target == RelayProtocol.HostPeerId ? allocation.Host : null; // members talk only to the host
+            if (destination is null)
+                return;
+
+            allocation.LastActivityMs = Now;
+            // Same frame out with the source in place of the target: copy once, patch the id.
+            var forward = frame.ToArray();
+            BinaryPrimitives.WriteUInt16LittleEndian(forward.AsSpan(1), slot.PeerId);
+            destination.Send(forward, channelNumber, deliveryMethod);
+        }
+    }
+
+    public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        lock (_gate)
+        {
+            if (!_slots.Remove(peer.Id, out var slot))
+                return;
+            var allocation = slot.Allocation;
+            if (slot.PeerId == RelayProtocol.HostPeerId)
+            {
+                allocation.Host = null;
+                Free(allocation, RelayProtocol.ReasonHostLeft);
+                return;
+            }
+            allocation.Members.Remove(slot.PeerId);
+            if (allocation.Host is { } host)
+                SendControl(host, RelayProtocol.PeerDisconnected, slot.PeerId);
+        }
+    }
+
+    public void OnPeerConnected(NetPeer peer)
+    {
+    }
+
+    public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+        _logger.LogDebug("Relay socket error {Error} from {Endpoint}", socketError, endPoint);
+
+    public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
+    {
+    }
+
+    private static void Reject(ConnectionRequest request, byte reason) => request.Reject([reason]);
+
+    private static void SendControl(NetPeer peer, byte type, ushort peerId)
+    {
+        Span<byte> frame = stackalloc byte[3];
+        frame[0] = type;
+        BinaryPrimitives.WriteUInt16LittleEndian(frame[1..], peerId);
+        peer.Send(frame, 0, DeliveryMethod.ReliableOrdered);
+    }
+
+    private static bool HasHeader(ReadOnlySpan<byte> data) =>
+        data[0] == RelayProtocol.Magic0 && data[1] == RelayProtocol.Magic1 && data[2] == RelayProtocol.Version;
+
+    private static void WriteHeader(Span<byte> data)
+    {
+        data[0] = RelayProtocol.Magic0;
+        data[1] = RelayProtocol.Magic1;
+        data[2] = RelayProtocol.Version;
+    }
+
+    /// <summary>Cookie = issue time (8 bytes) + HMAC(relay key, time, allocation, client address)[..16]: stateless, bound to the asker, valid 30 s.</summary>
+    private void MakeCookie(long issuedMs, ReadOnlySpan<byte> allocationId, IPEndPoint remote, Span<byte> cookie)
+    {
+        BinaryPrimitives.WriteInt64LittleEndian(cookie, issuedMs);
+        CookieMac(cookie[..8], allocationId, remote)[..16].CopyTo(cookie[8..]);
+    }
+
+    private bool CookieValid(ReadOnlySpan<byte> cookie, ReadOnlySpan<byte> allocationId, IPEndPoint remote)
+    {
+        var issued = BinaryPrimitives.ReadInt64LittleEndian(cookie);
+        var age = Now - issued;
+        if (age < -1000 || age > CookieLifetimeMs)
+            return false;
+        return CryptographicOperations.FixedTimeEquals(CookieMac(cookie[..8], allocationId, remote).AsSpan(0, 16), cookie[8..]);
+    }
+
+    private byte[] CookieMac(ReadOnlySpan<byte> time, ReadOnlySpan<byte> allocationId, IPEndPoint remote)
+    {
+        var address = System.Text.Encoding.ASCII.GetBytes(remote.ToString());
+        var message = new byte[time.Length + allocationId.Length + address.Length];
+        time.CopyTo(message);
+        allocationId.CopyTo(message.AsSpan(time.Length));
+        address.CopyTo(message.AsSpan(time.Length + allocationId.Length));
+        return HMACSHA256.HashData(_cookieKey, message);
+    }
+}

@@ -1,0 +1,19 @@
+namespace Blackout.Cloud.Server.Settings;
+
+/// <summary>The "Cloud" section of the host's configuration (appsettings.json, command line, environment).</summary>
+public sealed class CloudSettings
+{
+    public const string SectionName = "Cloud";
+
+    /// <summary>Path of the SQLite file; created with its schema at start.</summary>
+    public string DatabasePath { get; set; } = "blackout-cloud.db";
+
+    public LobbySettings Lobbies { get; set; } = new();
+
+    public RelaySettings Relay { get; set; } = new();
+
+    public EconomySettings Economy { get; set; } = new();
+
+    /// <summary>Requests per second per caller (token or address); 0 switches the limit off.</summary>
+    public int RequestsPerSecond { get; set; } = 50;
+}

@@ -1,0 +1,18 @@
+namespace Blackout.Cloud.Server.Settings;
+
+public sealed class RelaySettings
+{
+    /// <summary>Address the UDP relay binds to.</summary>
+    public string Address { get; set; } = "127.0.0.1";
+
+    /// <summary>UDP port of the relay; 0 picks a free one at start.</summary>
+    public int Port { get; set; } = 7780;
+
+    /// <summary>Host name or address handed to clients in allocations; the bind address when empty.</summary>
+    public string? PublicHost { get; set; }
+
+    /// <summary>An allocation whose host never connects, or that carries no traffic, for this long is freed.</summary>
+    public double IdleTimeoutSeconds { get; set; } = 60;
+
+    public int MaxConnectionsLimit { get; set; } = 16;
+}

@@ -1,0 +1,63 @@
+namespace Blackout.Cloud.Server.Storage;
+
+/// <summary>The schema, one entry per version; a file at version N runs entries N and later. Never edit a shipped entry: append.</summary>
+internal static class Migrations
+{
+    public static IReadOnlyList<string> All { get; } =
+    [
+        """
+        CREATE TABLE players (
+            id TEXT PRIMARY KEY,
+            profile TEXT NOT NULL,
+            created INTEGER NOT NULL
+        );
+        CREATE TABLE sessions (
+            token_hash BLOB PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            created INTEGER NOT NULL
+        );
+        CREATE TABLE lobbies (
+            id TEXT PRIMARY KEY,
+            name TEXT NOT NULL,
+            host_id TEXT NOT NULL,
+            max_players INTEGER NOT NULL,
+            is_private INTEGER NOT NULL,
+            is_locked INTEGER NOT NULL,
+            created INTEGER NOT NULL,
+            last_heartbeat INTEGER NOT NULL,
+            data TEXT NOT NULL
+        );
+        CREATE INDEX lobbies_created ON lobbies(created);
+        CREATE INDEX lobbies_heartbeat ON lobbies(last_heartbeat);
+        CREATE TABLE lobby_players (
+            seq INTEGER PRIMARY KEY AUTOINCREMENT,
+            lobby_id TEXT NOT NULL REFERENCES lobbies(id) ON DELETE CASCADE,
+            player_id TEXT NOT NULL,
+            data TEXT NOT NULL,
+            UNIQUE (lobby_id, player_id)
+        );
+        CREATE TABLE balances (
+            player_id TEXT NOT NULL,
+            currency_id TEXT NOT NULL,
+            balance INTEGER NOT NULL,
+            PRIMARY KEY (player_id, currency_id)
+        );
+        CREATE TABLE inventory (
+            seq INTEGER PRIMARY KEY AUTOINCREMENT,
+            id TEXT NOT NULL UNIQUE,
+            player_id TEXT NOT NULL,
+            item_id TEXT NOT NULL,
+            created INTEGER NOT NULL
+        );
+        CREATE INDEX inventory_player ON inventory(player_id, seq);
+        CREATE TABLE analytics_events (
+            seq INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            params TEXT,
+            time INTEGER NOT NULL,
+            received INTEGER NOT NULL
+        );
+        """,
+    ];
+}

@@ -1,0 +1,175 @@
+using System.Text;
+using System.Text.Json;
+using Blackout.Cloud.Core;
+
+namespace Blackout.Cloud.Analytics;
+
+/// <summary>
+/// The analytics sink. <see cref="RecordEvent"/> only appends the event to a local file and returns; once
+/// <see cref="Activate"/> has run, a background loop sends the file's events in batches every
+/// <see cref="SendInterval"/> while a session is signed in, and drops them from the file only when the
+/// service has accepted them. Events recorded while the service is down stay in the file, across runs too.
+/// </summary>
+public sealed class AnalyticsClient : IDisposable
+{
+    public const int BatchSize = 200;
+
+    private readonly CloudHttp _http;
+    private readonly string _queuePath;
+    private readonly TimeProvider _time;
+    private readonly object _gate = new();
+    private readonly SemaphoreSlim _flushing = new(1, 1);
+    private readonly CancellationTokenSource _stop = new();
+    private List<QueuedEvent>? _pending;
+    private Task? _loop;
+
+    internal AnalyticsClient(CloudHttp http, string queuePath, TimeProvider time)
+    {
+        _http = http;
+        _queuePath = Path.GetFullPath(queuePath);
+        _time = time;
+    }
+
+    public static string DefaultQueuePath { get; } =
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Blackout", "analytics-queue.jsonl");
+
+    public TimeSpan SendInterval { get; set; } = TimeSpan.FromSeconds(5);
+
+    public string? ApplicationKey { get; private set; }
+
+    public bool IsActive => ApplicationKey is not null;
+
+    /// <summary>Events recorded and not yet accepted by the service.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            lock (_gate)
+                return Pending.Count;
+        }
+    }
+
+    private List<QueuedEvent> Pending => _pending ??= Load();
+
+    /// <summary>Activates the sink with the application key (a UUID) and starts the background sender. Only the first call counts.</summary>
+    public void Activate(string applicationKey)
+    {
+        if (applicationKey is null || !Guid.TryParseExact(applicationKey, "D", out _))
+            throw new ArgumentException("The analytics application key must be a UUID (8-4-4-4-12 hexadecimal digits).", nameof(applicationKey));
+        lock (_gate)
+        {
+            if (_loop is not null)
+                return;
+            ApplicationKey = applicationKey;
+            _loop = Task.Run(() => RunAsync(_stop.Token));
+        }
+    }
+
+    /// <summary>Queues one event; <paramref name="parametersJson"/> is a JSON object or null for none. Never blocks on the network.</summary>
+    public void RecordEvent(string name, string? parametersJson = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        JsonElement? parameters = null;
+        if (parametersJson is not null)
+        {
+            using var document = JsonDocument.Parse(parametersJson);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new ArgumentException("Analytics parameters must be a JSON object.", nameof(parametersJson));
+            parameters = document.RootElement.Clone();
+        }
+        var queued = new QueuedEvent(name, parameters, _time.GetUtcNow());
+        lock (_gate)
+        {
+            Pending.Add(queued);
+            Directory.CreateDirectory(Path.GetDirectoryName(_queuePath)!);
+            File.AppendAllText(_queuePath, JsonSerializer.Serialize(queued, CloudHttp.Json) + "\n", Encoding.UTF8);
+        }
+    }
+
+    /// <summary>Sends everything pending, batch by batch; true when nothing is left. A failure keeps the unsent events.</summary>
+    public async Task<bool> FlushAsync(CancellationToken cancellationToken = default)
+    {
+        await _flushing.WaitAsync(cancellationToken);
+        try
+        {
+            while (true)
+            {
+                if (_http.SessionToken is null)
+                    return PendingCount == 0;
+                List<QueuedEvent> batch;
+                lock (_gate)
+                    batch = Pending.Take(BatchSize).ToList();
+                if (batch.Count == 0)
+                    return true;
+                try
+                {
+                    await _http.SendAsync(HttpMethod.Post, "/v1/analytics/events", new { events = batch }, cancellationToken);
+                }
+                catch (CloudServiceException)
+                {
+                    return false;
+                }
+                lock (_gate)
+                {
+                    // Only this method removes events, and it runs one at a time: the batch is still the head.
+                    Pending.RemoveRange(0, batch.Count);
+                    Rewrite();
+                }
+            }
+        }
+        finally
+        {
+            _flushing.Release();
+        }
+    }
+
+    private async Task RunAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            while (!cancellationToken.IsCancellationRequested)
+            {
+                await Task.Delay(SendInterval, _time, cancellationToken);
+                await FlushAsync(cancellationToken);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private List<QueuedEvent> Load()
+    {
+        var events = new List<QueuedEvent>();
+        if (!File.Exists(_queuePath))
+            return events;
+        foreach (var line in File.ReadAllLines(_queuePath))
+        {
+            if (line.Length == 0)
+                continue;
+            try
+            {
+                if (JsonSerializer.Deserialize<QueuedEvent>(line, CloudHttp.Json) is { } e)
+                    events.Add(e);
+            }
+            catch (JsonException)
+            {
+                // A line cut short by a crash mid-append: drop it, keep the rest.
+            }
+        }
+        return events;
+    }
+
+    private void Rewrite()
+    {
+        var temp = _queuePath + ".tmp";
+        File.WriteAllLines(temp, Pending.Select(e => JsonSerializer.Serialize(e, CloudHttp.Json)), Encoding.UTF8);
+        File.Move(temp, _queuePath, overwrite: true);
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _stop.Dispose();
+    }
+}

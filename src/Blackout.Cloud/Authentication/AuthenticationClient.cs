@@ -1,0 +1,51 @@
+using Blackout.Cloud.Core;
+
+namespace Blackout.Cloud.Authentication;
+
+/// <summary>Anonymous sign-in under the profile given to <see cref="CloudServices.InitializeAsync"/>. Every other facade needs a signed-in session.</summary>
+public sealed class AuthenticationClient
+{
+    private readonly CloudHttp _http;
+    private readonly ISessionTokenStore _store;
+    private readonly Func<string> _profile;
+
+    internal AuthenticationClient(CloudHttp http, ISessionTokenStore store, Func<string> profile)
+    {
+        _http = http;
+        _store = store;
+        _profile = profile;
+    }
+
+    /// <summary>Raised on the caller's context (the main thread) after every successful sign-in.</summary>
+    public event Action? SignedIn;
+
+    public bool IsSignedIn => PlayerId is not null;
+
+    /// <summary>The signed-in player's id; null before the first sign-in.</summary>
+    public string? PlayerId { get; private set; }
+
+    public string Profile => _profile();
+
+    /// <summary>Signs in with the profile's stored session token, or as a new player when there is none or the service no longer knows it.</summary>
+    /// <exception cref="AuthenticationException">The service refused or could not be reached.</exception>
+    public async Task SignInAnonymouslyAsync(CancellationToken cancellationToken = default)
+    {
+        var profile = _profile();
+        SignInAnswer answer;
+        try
+        {
+            answer = await _http.SendAsync<SignInAnswer>(HttpMethod.Post, "/v1/auth/anonymous",
+                new { profile, sessionToken = _store.Load(profile) }, cancellationToken);
+        }
+        catch (CloudServiceException e)
+        {
+            throw new AuthenticationException(e.Status, e.Code, e.Message, e);
+        }
+        _store.Save(profile, answer.SessionToken);
+        _http.SessionToken = answer.SessionToken;
+        PlayerId = answer.PlayerId;
+        SignedIn?.Invoke();
+    }
+
+    private sealed record SignInAnswer(string PlayerId, string SessionToken);
+}

@@ -1,0 +1,8 @@
+namespace Blackout.Cloud.Core;
+
+public enum ServicesInitializationState
+{
+    Uninitialized,
+    Initializing,
+    Initialized,
+}

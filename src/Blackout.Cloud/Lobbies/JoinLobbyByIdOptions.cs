@@ -1,0 +1,6 @@
+namespace Blackout.Cloud.Lobbies;
+
+public sealed class JoinLobbyByIdOptions
+{
+    public Player? Player { get; set; }
+}

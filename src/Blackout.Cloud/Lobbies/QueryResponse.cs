@@ -1,0 +1,3 @@
+namespace Blackout.Cloud.Lobbies;
+
+public sealed record QueryResponse(IReadOnlyList<Lobby> Results);

@@ -1,0 +1,9 @@
+namespace Blackout.Net.Transports.Relay;
+
+public enum RelayConnectionState
+{
+    Stopped,
+    Starting,
+    Started,
+    Stopping,
+}

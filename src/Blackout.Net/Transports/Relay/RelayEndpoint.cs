@@ -1,0 +1,11 @@
+namespace Blackout.Net.Transports.Relay;
+
+/// <summary>
+/// What the relay client needs to connect: the relay's UDP address, the allocation id and its secret
+/// (the allocation's connection data), and the connection type ("dtls" for encrypted, authenticated
+/// payloads; "udp" for plain ones). Built by the game from a cloud allocation or joined allocation.
+/// </summary>
+public sealed record RelayEndpoint(string Host, int Port, Guid AllocationId, byte[] ConnectionData, string ConnectionType = "dtls")
+{
+    public bool IsSecure => string.Equals(ConnectionType, "dtls", StringComparison.OrdinalIgnoreCase);
+}

@@ -1,0 +1,68 @@
+using Blackout.Cloud.Authentication;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Blackout.Cloud.Tests.Support;
+
+/// <summary>The real host in process: its own temporary SQLite file, fake time, a relay on a free UDP port, no rate limit.</summary>
+public sealed class CloudFactory : WebApplicationFactory<Program>
+{
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "blackout-cloud-tests", Guid.NewGuid().ToString("N"));
+    private readonly Dictionary<string, string?> _settings;
+
+    public CloudFactory(Dictionary<string, string?>? settings = null)
+    {
+        Directory.CreateDirectory(_directory);
+        _settings = new Dictionary<string, string?>
+        {
+            ["Cloud:DatabasePath"] = Path.Combine(_directory, "cloud.db"),
+            ["Cloud:RequestsPerSecond"] = "0",
+            ["Cloud:Relay:Port"] = "0",
+            ["Cloud:Relay:Address"] = "127.0.0.1",
+            ["Cloud:Relay:PublicHost"] = "127.0.0.1",
+        };
+        foreach (var (key, value) in settings ?? [])
+            _settings[key] = value;
+    }
+
+    public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2030, 1, 1, 12, 0, 0, TimeSpan.Zero));
+
+    public string Directory_ => _directory;
+
+    protected override void ConfigureWebHost(IWebHostBuilder builder)
+    {
+        builder.ConfigureAppConfiguration(c => c.AddInMemoryCollection(_settings));
+        builder.ConfigureTestServices(s => s.AddSingleton<TimeProvider>(Time));
+    }
+
+    /// <summary>A game-side client of this host, with its own session store unless one is shared.</summary>
+    public CloudServices NewClient(ISessionTokenStore? store = null, HttpMessageHandler? handler = null) =>
+        new(Server.BaseAddress, store ?? new MemorySessionTokenStore(), Path.Combine(_directory, Guid.NewGuid().ToString("N") + ".jsonl"), handler ?? Server.CreateHandler());
+
+    /// <summary>A signed-in client.</summary>
+    public async Task<CloudServices> SignedInAsync(string profile = "Player")
+    {
+        var client = NewClient();
+        await client.InitializeAsync(new Core.InitializationOptions().SetProfile(profile));
+        await client.Authentication.SignInAnonymouslyAsync();
+        return client;
+    }
+
+    public T Service<T>() where T : notnull => Services.GetRequiredService<T>();
+
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        try
+        {
+            Directory.Delete(_directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
