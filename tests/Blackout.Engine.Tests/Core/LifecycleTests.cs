@@ -16,6 +16,7 @@ public sealed class LifecycleTests : EngineFixture
         protected override void LateUpdate() => Calls.Add($"{Id}.LateUpdate");
         protected override void OnDisable() => Calls.Add($"{Id}.OnDisable");
         protected override void OnDestroy() => Calls.Add($"{Id}.OnDestroy");
+        protected override void OnApplicationQuit() => Calls.Add($"{Id}.OnApplicationQuit");
     }
 
     public LifecycleTests() => Calls.Clear();
@@ -84,5 +85,118 @@ public sealed class LifecycleTests : EngineFixture
         Assert.Equal(["root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable"], Calls);
         Assert.Equal("root", seen!.Id);
         Assert.Equal(2, go.GetComponentsInChildren<Recorder>().Count);
+    }
+
+    [Fact]
+    public void ObjectDestroyedDuringUpdateStillFinishesTheFrameThenIsGone()
+    {
+        var victim = new GameObject("victim");
+        victim.AddComponent<Recorder>(r => r.Id = "v");
+        var killer = new GameObject("killer").AddComponent<Recorder>(r => r.Id = "k");
+        Step(1, 0.001f);
+        killer.OnUpdate = self => { self.OnUpdate = null; EngineObject.Destroy(victim); };
+        Calls.Clear();
+
+        Step(1, 0.001f);
+        // Destruction waits for the end of the frame: the victim still gets its LateUpdate.
+        Assert.Equal(["v.Update", "k.Update", "v.LateUpdate", "k.LateUpdate", "v.OnDisable", "v.OnDestroy"], Calls);
+        Assert.False(victim.IsAlive());
+        Assert.True(victim.IsDestroyed);
+
+        Calls.Clear();
+        Step(1, 0.001f);
+        Assert.Equal(["k.Update", "k.LateUpdate"], Calls);
+    }
+
+    [Fact]
+    public void DestroyedComponentLeavesItsObjectAndSiblingsRunning()
+    {
+        var go = new GameObject("a");
+        var doomed = go.AddComponent<Recorder>(r => r.Id = "d");
+        go.AddComponent<Recorder>(r => r.Id = "s");
+        Step(1, 0.001f);
+        Calls.Clear();
+
+        EngineObject.Destroy(doomed);
+        Assert.Same(doomed, go.GetComponent<Recorder>());
+        Step(1, 0.001f);
+        Assert.Equal(["d.Update", "s.Update", "d.LateUpdate", "s.LateUpdate", "d.OnDisable", "d.OnDestroy"], Calls);
+        Assert.False(doomed.IsAlive());
+        Assert.True(go.IsAlive());
+        Assert.Equal("s", go.GetComponent<Recorder>()!.Id);
+    }
+
+    [Fact]
+    public void StartWaitsWhileDisabledAndRunsOnceWhenEnabled()
+    {
+        var r = new GameObject("a").AddComponent<Recorder>(x => x.Enabled = false);
+        Step(3, 0.001f);
+        Assert.Equal(["r.Awake"], Calls);
+
+        r.Enabled = true;
+        Step(1, 0.001f);
+        r.Enabled = false;
+        r.Enabled = true;
+        Step(1, 0.001f);
+        Assert.Equal(1, Calls.Count(c => c == "r.Start"));
+        Assert.Equal(["r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate", "r.OnDisable", "r.OnEnable", "r.Update", "r.LateUpdate"], Calls);
+    }
+
+    [Fact]
+    public void DeactivatingAParentStopsUpdatesOfTheWholeSubtree()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<Recorder>();
+        Step(1, 0.001f);
+        Calls.Clear();
+
+        parent.SetActive(false);
+        Step(2, 0.001f);
+        Assert.Equal(["r.OnDisable"], Calls);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void DestroyingAnObjectDestroysItsChildrenFirst()
+    {
+        var parent = new GameObject("p");
+        parent.AddComponent<Recorder>(r => r.Id = "p");
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<Recorder>(r => r.Id = "c");
+        Calls.Clear();
+
+        EngineObject.Destroy(parent);
+        Step(1, 0.001f);
+        Assert.Equal(["c.OnDestroy", "p.OnDestroy"], Calls.Where(c => c.EndsWith("OnDestroy")));
+        Assert.False(child.IsAlive());
+    }
+
+    [Fact]
+    public void QuitCallsOnApplicationQuitOnceOnEveryAwokenBehaviour()
+    {
+        new GameObject("a").AddComponent<Recorder>(r => r.Id = "a");
+        var sleeping = new GameObject("b");
+        sleeping.SetActive(false);
+        sleeping.AddComponent<Recorder>(r => r.Id = "b");
+        Calls.Clear();
+
+        Runtime.Quit();
+        Runtime.Quit();
+        Assert.Equal(["a.OnApplicationQuit"], Calls);
+        Assert.True(Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void ExceptionInOneUpdateIsLoggedAndTheOthersStillRun()
+    {
+        new GameObject("a").AddComponent<Recorder>(r => r.Id = "a").OnUpdate = _ => throw new InvalidOperationException("boom");
+        new GameObject("b").AddComponent<Recorder>(r => r.Id = "b");
+        Step(1, 0.001f);
+        Assert.Contains("b.Update", Calls);
+        Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("boom"));
     }
 }
