@@ -8,6 +8,8 @@ public abstract class EngineFixture : IDisposable
     protected EngineFixture()
     {
         Runtime = EngineRuntime.Create();
+        // Tests never touch the user's own saved preferences.
+        Blackout.Engine.Services.Prefs.Use(new Blackout.Engine.Services.PrefsStore(null));
         Log = new LogCapture();
     }
 
