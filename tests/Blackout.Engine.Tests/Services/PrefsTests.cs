@@ -130,6 +130,8 @@ public sealed class PrefsTests : EngineFixture
     {
         var previous = Environment.GetEnvironmentVariable(Application.DataDirVariable);
         Environment.SetEnvironmentVariable(Application.DataDirVariable, _dir);
+        // A runtime of its own: the fixture's runtime holds a memory store.
+        using var runtime = EngineRuntime.Create();
         try
         {
             Assert.Equal(Path.GetFullPath(_dir), Application.PersistentDataPath);
