@@ -19,7 +19,7 @@ public static class Sprites
     public static Sprite Solid(int width, int height, Color color, string name = "solid")
         => Build(width, height, name, (_, _) => color);
 
-    /// <summary>A white rectangle with rounded corners.</summary>
+    /// <summary>A white rectangle with rounded corners; draw it with <see cref="Image.SliceBorder"/> = the radius to keep the corners at any size.</summary>
     public static Sprite RoundedRect(int width, int height, float radius, string name = "rounded")
         => Build(width, height, name, (x, y) => Color.White.WithAlpha(Coverage(-RoundedRectDistance(x, y, width, height, radius))));
 

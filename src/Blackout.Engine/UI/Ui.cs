@@ -36,11 +36,12 @@ public static class Ui
     }
 
     /// <summary>Adds an image to a rectangle's object.</summary>
-    public static Image AddImage(this RectTransform rect, Color color, Sprite? sprite = null)
+    public static Image AddImage(this RectTransform rect, Color color, Sprite? sprite = null, float sliceBorder = 0)
         => rect.GameObject.AddComponent<Image>(i =>
         {
             i.Color = color;
             i.Sprite = sprite;
+            i.SliceBorder = sliceBorder;
         });
 
     /// <summary>Adds a label to a rectangle's object.</summary>
@@ -54,10 +55,10 @@ public static class Ui
         });
 
     /// <summary>A button with a background image and a centred caption label in a child.</summary>
-    public static Button CreateButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Color background, Sprite? sprite = null, float fontSize = 24)
+    public static Button CreateButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Color background, Sprite? sprite = null, float fontSize = 24, float sliceBorder = 0)
     {
         var rect = Create(name, parent, anchor, position, size);
-        rect.AddImage(background, sprite);
+        rect.AddImage(background, sprite, sliceBorder);
         CreateStretched("Caption", rect.Transform).AddLabel(caption, fontSize);
         return rect.GameObject.AddComponent<Button>();
     }

@@ -105,4 +105,35 @@ public sealed class LayoutTests : UiFixture
 
         Assert.Equal(["sprite circle Radial360 0.25"], Paint().Calls);
     }
+
+    [Fact]
+    public void ASlicedImageKeepsItsCornersAndStretchesItsMiddle()
+    {
+        Screen.Current.Width = 2560;
+        Screen.Current.Height = 1440;
+        var rect = Ui.Create("panel", Canvas.Transform, Vector2.Zero, Vector2.Zero, new Vector2(300, 100));
+        rect.AddImage(Color.White, Sprites.RoundedRect(32, 32, 8), sliceBorder: 8);
+        var painter = new SlicePainter();
+
+        UiSystem.Current.Paint(painter, new Vector2(2560, 1440));
+
+        Assert.Equal(9, painter.Pieces.Count);
+        Assert.Equal((new RectF(0, 0, 8, 8), new RectF(0, 0, 16, 16)), painter.Pieces[0]);
+        Assert.Equal((new RectF(8, 8, 16, 16), new RectF(16, 16, 568, 168)), painter.Pieces[4]);
+        Assert.Equal((new RectF(24, 24, 8, 8), new RectF(584, 184, 16, 16)), painter.Pieces[8]);
+    }
+
+    private sealed class SlicePainter : IPainter2D
+    {
+        public List<(RectF Source, RectF Target)> Pieces { get; } = [];
+
+        public void DrawSprite(Sprite sprite, RectF rect, Color tint, ImageFill fill) => Pieces.Add((sprite.Region, rect));
+        public void FillRect(RectF rect, Color color) { }
+        public void DrawRectOutline(RectF rect, Color color, float thickness) { }
+        public void DrawText(string text, Vector2 position, float fontSize, Color color, FontStyle style) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void DrawModelPreview(GameObject model, RectF rect, float yawDegrees) { }
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+    }
 }
