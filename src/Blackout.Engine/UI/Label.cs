@@ -109,8 +109,10 @@ public sealed class Label : Graphic
         var color = DrawColor;
         var runs = Runs;
         var resolved = new List<TextRun>(runs.Count);
+        // A colour tag replaces the label's colour but still fades with the label's alpha.
+        var tagTint = Tint.WithAlpha(Tint.A * Color.A);
         foreach (var r in runs)
-            resolved.Add(new TextRun(r.Text, r.Style | Style, (r.Color ?? Color) * (r.Color is null ? Tint : Tint.WithAlpha(Tint.A * Color.A)), (r.Size ?? FontSize) * scale));
+            resolved.Add(new TextRun(r.Text, r.Style | Style, r.Color is { } c ? c * tagTint : color, (r.Size ?? FontSize) * scale));
         return resolved;
     }
 }

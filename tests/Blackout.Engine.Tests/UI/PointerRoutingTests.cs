@@ -39,7 +39,7 @@ public sealed class PointerRoutingTests : UiFixture
     public void ClickGoesToTheLastSiblingWhereButtonsOverlap()
     {
         var (under, underClicks) = MakeButton("under", 100, 100);
-        var (over, overClicks) = MakeButton("over", 150, 120);
+        var (_, overClicks) = MakeButton("over", 150, 120);
 
         ClickAt(200, 140);
         Assert.Equal((0, 1), (underClicks(), overClicks()));
@@ -50,7 +50,6 @@ public sealed class PointerRoutingTests : UiFixture
 
         ClickAt(120, 110);   // only the first button is here
         Assert.Equal((2, 1), (underClicks(), overClicks()));
-        _ = over;
     }
 
     [Theory]
