@@ -28,4 +28,7 @@ public sealed class Screen
 
     /// <summary>Fullscreen or windowed.</summary>
     public bool Fullscreen { get; set; }
+
+    /// <summary>Switches between fullscreen and windowed.</summary>
+    public void ToggleFullscreen() => Fullscreen = !Fullscreen;
 }
