@@ -1,10 +1,8 @@
-using Blackout.Engine.Rendering;
+using Blackout.Engine.Tweens;
 
 namespace Blackout.Engine.UI;
 
 /// <summary>Something on a canvas with a colour that code and colour tweens set.</summary>
-public interface IGraphic
+public interface IGraphic : IColorTarget
 {
-    /// <summary>The colour, alpha included.</summary>
-    Color Color { get; set; }
 }
