@@ -300,6 +300,8 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
             var forward = frame.ToArray();
             BinaryPrimitives.WriteUInt16LittleEndian(forward.AsSpan(1), slot.PeerId);
             destination.Send(forward, channelNumber, deliveryMethod);
+            // Flush now instead of on the next send timer: a relayed frame would otherwise wait up to a timer period per hop.
+            _manager.TriggerUpdate();
         }
     }
 

@@ -113,6 +113,8 @@ public sealed class RelayClient : INetEventListener, IDisposable
         else
             _crypto.Seal(peerId, payload, _buffer.AsSpan(3));
         _server.Send(_buffer.AsSpan(0, length), 0, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+        // Game sends are tied to the tick: flush now rather than on LiteNetLib's own timer.
+        _manager.TriggerUpdate();
         return true;
     }
 
