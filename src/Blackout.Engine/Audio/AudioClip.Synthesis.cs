@@ -41,7 +41,7 @@ public sealed partial class AudioClip
             var wobble = 1f + 0.15f * MathF.Sin(MathF.Tau * flutter * t);
             s[i] = (0.5f * MathF.Sin(MathF.Tau * f1 * t)
                     + 0.3f * MathF.Sin(MathF.Tau * f2 * t)
-                    + 0.15f * MathF.Sign(MathF.Sin(MathF.Tau * f3 * t)) * 0.5f
+                    + 0.12f * MathF.Tanh(3f * MathF.Sin(MathF.Tau * f3 * t))
                     + 0.08f * MathF.Sin(MathF.Tau * f4 * t)) * wobble;
         }
         return new AudioClip(Normalize(s, 0.6f), SynthRate, "generator-hum");
