@@ -73,7 +73,10 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         var path = Path.Combine(_folder, file);
         if (File.Exists(path))
         {
+            // A few tall glyphs (combining marks) overflow the nominal size; Raylib warns about each one.
+            SetTraceLogLevel(Rl.TraceLogLevel.Error);
             font = LoadFontEx(path, size, _codepoints, _codepoints.Length);
+            SetTraceLogLevel(Rl.TraceLogLevel.Warning);
             GenTextureMipmaps(ref font.Texture);
             SetTextureFilter(font.Texture, Rl.TextureFilter.Trilinear);
         }

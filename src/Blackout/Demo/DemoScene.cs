@@ -64,6 +64,11 @@ internal static class DemoScene
         var cameraObject = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
         cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.FarClipPlane = 80f; });
         cameraObject.Transform.Position = new Vector3(0.2f, 1.9f, -1.5f);
+        // A weak cold light that travels with the eye, so what is close never goes fully black.
+        var torch = new GameObject("Torch");
+        torch.Transform.SetParent(cameraObject.Transform, false);
+        torch.Transform.LocalPosition = new Vector3(0.3f, -0.2f, 0.2f);
+        torch.AddComponent<Light>(l => { l.Color = new Color(0.7f, 0.8f, 1f); l.Intensity = 2.2f; l.Range = 7f; });
 
         var rig = new GameObject("FollowCamera");
         rig.AddComponent<VirtualCamera>(v =>
@@ -75,7 +80,7 @@ internal static class DemoScene
         });
 
         var overlayHost = new GameObject("DemoOverlay");
-        overlayHost.AddComponent<DemoOverlay>();
+        overlayHost.AddComponent<DemoOverlay>(o => o.Preview = figure.GameObject);
     }
 
     private static void BuildGenerator(Vector3 at, Material rust, Material metal)
@@ -93,7 +98,7 @@ internal static class DemoScene
         var light = new GameObject("GeneratorLight");
         light.Transform.SetParent(generator.Transform, false);
         light.Transform.LocalPosition = new Vector3(-0.6f, 1.5f, -0.2f);
-        light.AddComponent<Light>(l => { l.Color = new Color(1f, 0.62f, 0.32f); l.Intensity = 4.5f; l.Range = 11f; });
+        light.AddComponent<Light>(l => { l.Color = new Color(1f, 0.62f, 0.32f); l.Intensity = 3.8f; l.Range = 11f; });
         light.AddComponent<FlickeringLight>(f => { f.Amount = 0.18f; f.Speed = 14f; });
 
         var sparks = new GameObject("Sparks");
@@ -101,10 +106,10 @@ internal static class DemoScene
         sparks.Transform.LocalPosition = new Vector3(0.25f, 1.47f, -0.45f);
         sparks.AddComponent<ParticleSystem>(p =>
         {
-            p.EmissionRate = 40f;
-            p.StartLifetime = 0.7f;
-            p.StartSpeed = 2.2f;
-            p.StartSize = 0.05f;
+            p.EmissionRate = 70f;
+            p.StartLifetime = 0.8f;
+            p.StartSpeed = 2.4f;
+            p.StartSize = 0.08f;
             p.EndSizeFactor = 0.3f;
             p.SpreadAngle = 40f;
             p.Gravity = new Vector3(0, -6f, 0);
