@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Blackout.Demo;
+using Blackout.Engine;
+using Blackout.Engine.Platform;
+using Blackout.Engine.Raylib;
+using Blackout.Engine.Scenes;
+using Debug = Blackout.Engine.Debug;
+
+namespace Blackout;
+
+/// <summary>
+/// Runs the engine: in a window on the real clock (frame time clamped to 0.1 s so a stall does not
+/// throw the simulation forward), or headless on a fixed 1/60 s as fast as the machine goes.
+/// </summary>
+internal sealed class GameHost(HostOptions options)
+{
+    private const float HeadlessStep = 1f / 60f;
+    private const double MaxFrameSeconds = 0.1;
+
+    public int Run()
+    {
+        using var file = new FileLogSink(Path.Combine(DataFolder(), "blackout.log"));
+        var console = new ConsoleLogSink();
+        Debug.AddSink(console);
+        Debug.AddSink(file);
+        try
+        {
+            DemoScene.Register();
+            if (!SceneManager.IsRegistered(options.Scene))
+            {
+                Debug.LogError($"No scene named '{options.Scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames.Order())}.");
+                return 2;
+            }
+
+            using var runtime = EngineRuntime.Create();
+            using var backend = options.Headless ? null : new RaylibBackend();
+            backend?.Attach(runtime);
+            Debug.Log($"Blackout starting in '{options.Scene}' ({(options.Headless ? "headless" : "window")}).");
+            runtime.Scenes.LoadSceneNow(options.Scene);
+
+            var frames = backend is null ? RunHeadless(runtime) : RunWindowed(runtime, backend);
+            if (options.Screenshot is not null && backend is not null) backend.SaveScreenshot(options.Screenshot);
+            Debug.Log($"Blackout stopped after {frames} frames.");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            return 1;
+        }
+        finally
+        {
+            Debug.RemoveSink(console);
+            Debug.RemoveSink(file);
+        }
+    }
+
+    private static string DataFolder()
+    {
+        var configured = Environment.GetEnvironmentVariable("BLACKOUT_DATA_DIR");
+        return string.IsNullOrWhiteSpace(configured)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Blackout")
+            : configured;
+    }
+
+    private long RunHeadless(EngineRuntime runtime)
+    {
+        using var cancel = new CancelOnCtrlC(runtime);
+        long n = 0;
+        while (!runtime.QuitRequested && (options.Frames is not { } max || n < max))
+        {
+            runtime.Step(HeadlessStep);
+            n++;
+        }
+        return n;
+    }
+
+    private long RunWindowed(EngineRuntime runtime, IPlatformBackend backend)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        long n = 0;
+        while (!backend.CloseRequested && !runtime.QuitRequested && (options.Frames is not { } max || n < max))
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = n == 0 ? HeadlessStep : Math.Clamp(now - last, 0, MaxFrameSeconds);
+            last = now;
+            runtime.Step((float)dt);
+            n++;
+        }
+        return n;
+    }
+
+    private sealed class CancelOnCtrlC : IDisposable
+    {
+        private readonly EngineRuntime _runtime;
+        private volatile bool _requested;
+
+        public CancelOnCtrlC(EngineRuntime runtime)
+        {
+            _runtime = runtime;
+            Console.CancelKeyPress += OnCancel;
+            runtime.AddHook(FramePhase.Input, Poll);
+        }
+
+        public void Dispose()
+        {
+            Console.CancelKeyPress -= OnCancel;
+            _runtime.RemoveHook(FramePhase.Input, Poll);
+        }
+
+        // The key press arrives on another thread; the quit itself happens on the main thread.
+        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            _requested = true;
+        }
+
+        private void Poll()
+        {
+            if (_requested) _runtime.Quit();
+        }
+    }
+}
