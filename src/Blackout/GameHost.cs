@@ -26,6 +26,7 @@ internal sealed class GameHost(HostOptions options)
         try
         {
             DemoScene.Register();
+            UiDemoScene.Register();
             if (!SceneManager.IsRegistered(options.Scene))
             {
                 Debug.LogError($"No scene named '{options.Scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames.Order())}.");
