@@ -1,0 +1,117 @@
+using System.Numerics;
+using Blackout.Engine.Physics;
+using Blackout.Engine.Scenes;
+using Jitter2.LinearMath;
+
+namespace Blackout.Engine.Navigation;
+
+/// <summary>Bakes a <see cref="GridNavMesh"/> from static colliders.</summary>
+public static class NavMeshBuilder
+{
+    /// <summary>Bakes the static, solid colliders of a scene's objects (those in the physics world now).</summary>
+    public static GridNavMesh Bake(Scene scene, NavMeshBuildSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var colliders = new List<Collider>();
+        foreach (var root in scene.RootObjects) colliders.AddRange(root.GetComponentsInChildren<Collider>());
+        return Bake(colliders, settings);
+    }
+
+    /// <summary>
+    /// Bakes the given colliders; triggers, colliders of bodies and colliders not in the physics world
+    /// are skipped. Each cell's column is cast through every collider above it, from above for the
+    /// shape's top and from below for its bottom; the tops with room for the agent above them are the
+    /// cell's walkable surfaces. Surfaces closer than the agent's radius to a wall or a drop are removed.
+    /// </summary>
+    public static GridNavMesh Bake(IEnumerable<Collider> colliders, NavMeshBuildSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(colliders);
+        settings ??= new NavMeshBuildSettings();
+        if (!(settings.CellSize > 0)) throw new ArgumentOutOfRangeException(nameof(settings), "Cell size must be positive.");
+
+        var solids = colliders
+            .Where(c => c.IsInWorld && !c.IsTrigger && c.AttachedRigidbody is null && (settings.LayerMask & (1 << (c.GameObject.Layer & 31))) != 0)
+            .Distinct()
+            .ToList();
+
+        Vector3 min, max;
+        if (settings.Bounds is { } b)
+        {
+            (min, max) = (Vector3.Min(b.Min, b.Max), Vector3.Max(b.Min, b.Max));
+        }
+        else if (solids.Count == 0)
+        {
+            (min, max) = (Vector3.Zero, Vector3.Zero);
+        }
+        else
+        {
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+            foreach (var c in solids)
+            {
+                var box = c.Shape!.WorldBoundingBox;
+                min = Vector3.Min(min, box.Min.ToNumerics());
+                max = Vector3.Max(max, box.Max.ToNumerics());
+            }
+        }
+
+        var cell = settings.CellSize;
+        var width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cell));
+        var depth = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / cell));
+        var origin = new Vector3(min.X, 0, min.Z);
+        var columns = new List<(float Bottom, float Top, float Up)>?[width * depth];
+
+        foreach (var c in solids)
+        {
+            var shape = c.Shape!;
+            var box = shape.WorldBoundingBox;
+            var x0 = Math.Max(0, (int)MathF.Floor((box.Min.X - origin.X) / cell));
+            var x1 = Math.Min(width - 1, (int)MathF.Floor((box.Max.X - origin.X) / cell));
+            var z0 = Math.Max(0, (int)MathF.Floor((box.Min.Z - origin.Z) / cell));
+            var z1 = Math.Min(depth - 1, (int)MathF.Floor((box.Max.Z - origin.Z) / cell));
+            var above = box.Max.Y + 1f;
+            var below = box.Min.Y - 1f;
+            var span = above - below;
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var px = origin.X + (x + 0.5f) * cell;
+                    var pz = origin.Z + (z + 0.5f) * cell;
+                    var down = new JVector(0, -span, 0);
+                    var up = new JVector(0, span, 0);
+                    if (!shape.RayCast(new JVector(px, above, pz), down, out var topNormal, out var topLambda)) continue;
+                    if (!shape.RayCast(new JVector(px, below, pz), up, out _, out var bottomLambda)) continue;
+                    var top = above - topLambda * span;
+                    var bottom = below + bottomLambda * span;
+                    (columns[z * width + x] ??= []).Add((bottom, top, topNormal.Y));
+                }
+            }
+        }
+
+        var minUp = MathF.Cos(settings.MaxSlope * MathF.PI / 180f) - 1e-4f;
+        var surfaces = new List<float>?[width * depth];
+        for (var i = 0; i < columns.Length; i++)
+        {
+            if (columns[i] is not { } solidsInColumn) continue;
+            solidsInColumn.Sort(static (a, b) => a.Bottom.CompareTo(b.Bottom));
+            // Merge touching solids; a surface is the top of a merged stack with head room above it.
+            var k = 0;
+            while (k < solidsInColumn.Count)
+            {
+                var (_, top, upward) = solidsInColumn[k];
+                var j = k + 1;
+                while (j < solidsInColumn.Count && solidsInColumn[j].Bottom <= top + 0.01f)
+                {
+                    if (solidsInColumn[j].Top >= top) (top, upward) = (solidsInColumn[j].Top, solidsInColumn[j].Up);
+                    j++;
+                }
+                var ceiling = j < solidsInColumn.Count ? solidsInColumn[j].Bottom : float.PositiveInfinity;
+                if (ceiling - top >= settings.AgentHeight && upward >= minUp) (surfaces[i] ??= []).Add(top);
+                k = j;
+            }
+        }
+
+        return new GridNavMesh(settings, origin, width, depth, surfaces);
+    }
+}
