@@ -26,9 +26,15 @@ internal sealed class DirectPair : IRoundTripper
         _bEvents.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
             peer.Send(reader.GetRemainingBytesSpan(), channel, method);
+            _b.TriggerUpdate();
         };
         _aEvents.NetworkReceiveEvent += (_, reader, _, _) => _loop!.Echoed(reader.GetRemainingBytesSpan());
-        _loop = new RoundTripLoop(payload => _aToB!.Send(payload, 0, DeliveryMethod.Unreliable), Poll);
+        // Flushed at once, as the relay client and server flush theirs.
+        _loop = new RoundTripLoop(payload =>
+        {
+            _aToB!.Send(payload, 0, DeliveryMethod.Unreliable);
+            _a.TriggerUpdate();
+        }, Poll);
     }
 
     public int Resends => _loop.Resends;
