@@ -10,7 +10,7 @@ namespace Blackout.TestHarness;
 /// Code runs inside it through <see cref="Run{T}(Func{T})"/>: the lambda's method is looked up in the
 /// peer's copy of its assembly and run there. A lambda may capture values of shared types (numbers,
 /// strings, the exchange, arrays and tuples of those) and return one; it cannot capture or return the
-/// peer's engine or game types, which are not the test's types, nor use the test object (<c>this</c>).
+/// peer's engine or game types, which are not the test's types, nor use the test object (<c>this</c>): such captures arrive as null.
 /// </summary>
 public sealed class PeerHost : IDisposable
 {
@@ -98,10 +98,9 @@ public sealed class PeerHost : IDisposable
             var value = field.GetValue(source);
             var peerField = peerType.GetField(field.Name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!;
             if (value is null || IsShared(value.GetType())) peerField.SetValue(copy, value);
-            // A closure shared with another lambda may hold the test object; this lambda cannot use it in the peer.
-            else if (field.Name == "<>4__this") continue;
             else if (value.GetType().Name.StartsWith("<>c__DisplayClass", StringComparison.Ordinal)) peerField.SetValue(copy, Translate(value, peerField.FieldType));
-            else throw new InvalidOperationException($"The lambda captures '{field.Name}' of type {value.GetType().Name}, which is not shared with the peer. Capture numbers, strings or shared types.");
+            // A closure shared with other lambdas may hold test-side objects (the test, a peer host) this lambda
+            // does not use; they stay null in the peer, where using one fails at once.
         }
         return copy;
     }

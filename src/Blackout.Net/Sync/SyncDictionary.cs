@@ -114,7 +114,7 @@ public sealed class SyncDictionary<TKey, TValue> : SyncBase, IReadOnlyDictionary
             writer.WriteByte((byte)op);
             if (op == SyncDictionaryOperation.Clear) continue;
             writer.Write(k);
-            if (op != SyncDictionaryOperation.Remove) writer.Write(v);
+            writer.Write(v);
         }
     }
 
@@ -138,10 +138,7 @@ public sealed class SyncDictionary<TKey, TValue> : SyncBase, IReadOnlyDictionary
                 case SyncDictionaryOperation.Clear:
                     _staged.Add((op, default!, default!));
                     break;
-                case SyncDictionaryOperation.Remove:
-                    _staged.Add((op, reader.Read<TKey>(), default!));
-                    break;
-                case SyncDictionaryOperation.Add or SyncDictionaryOperation.Set:
+                case SyncDictionaryOperation.Add or SyncDictionaryOperation.Set or SyncDictionaryOperation.Remove:
                     var key = reader.Read<TKey>();
                     _staged.Add((op, key, reader.Read<TValue>()));
                     break;
