@@ -1,0 +1,18 @@
+namespace Blackout.Net.Messaging;
+
+/// <summary>First byte of every message; the payload that follows is fixed by the type.</summary>
+internal enum MessageType : byte
+{
+    Welcome = 1,
+    Disconnect = 2,
+    Broadcast = 3,
+    Spawn = 4,
+    Despawn = 5,
+    SyncState = 6,
+    Rpc = 7,
+    LoadScenes = 8,
+    SceneLoaded = 9,
+    Replicate = 10,
+    Reconcile = 11,
+    Snapshot = 12,
+}

@@ -1,0 +1,75 @@
+using Blackout.Net.Messaging;
+using Blackout.Net.Serialization;
+
+namespace Blackout.Net.Prediction;
+
+/// <summary>
+/// A reconcile method: the server's state of an object after a tick, sent to its owner.
+/// </summary>
+/// <remarks>
+/// <para>On the server, <c>Invoke(state, asServer: true)</c> stamps the state with the tick of the last owner
+/// input run on the object and sends it unreliably to the owner (nothing for an object without an
+/// owner, for the host's own object, or before the first input has been run).</para>
+/// <para>On the owner, <c>Invoke(default, asServer: false)</c> applies the newest received state not yet
+/// applied (the handler runs with it), then replays every kept input newer than that state, each followed
+/// by a step of the object's physics (<see cref="NetworkManager.BodyStepper"/>). With no new state it does
+/// nothing. A <see cref="PredictedObject"/> on the object smooths its graphical child over the correction.</para>
+/// </remarks>
+public sealed class Reconcile<T> : PredictionHandle where T : struct, IReconcileData
+{
+    private ReconcileHandler<T>? _handler;
+    private T _pending;
+    private bool _hasPending;
+    private uint _newestTick;
+
+    private protected override void SetHandler(Delegate handler) => _handler = (ReconcileHandler<T>)handler;
+
+    /// <summary>Runs the method as the server (send the state) or as the owner (apply and replay); see the remarks.</summary>
+    public void Invoke(T data, bool asServer, Channel channel = Channel.Unreliable)
+    {
+        var obj = BoundObject;
+        if (obj is null) return;
+        if (asServer)
+        {
+            if (!obj.IsServerInitialized || obj.Owner is not { } owner || owner.IsLocalClient) return;
+            var replicate = obj.FirstReplicate;
+            if (replicate is null || replicate.LastRunTickValue == 0) return;
+            data.SetTick(replicate.LastRunTickValue);
+            var w = Header(MessageType.Reconcile);
+            w.WriteUInt32(data.GetTick());
+            w.Write(data);
+            obj.Manager!.ServerManager.SendTo(owner, w.Written, channel);
+            w.Dispose();
+            return;
+        }
+
+        if (!obj.IsOwner || obj.IsServerInitialized || !_hasPending) return;
+        var state = _pending;
+        _hasPending = false;
+        var smoothing = obj.PredictedObject;
+        smoothing?.BeginCorrection();
+        _handler?.Invoke(state, false, channel);
+        foreach (var r in obj.Replicates) r.ReplayAfter(state.GetTick(), channel, stepBody: true);
+        smoothing?.EndCorrection();
+    }
+
+    internal override void Receive(ref NetReader reader, NetworkConnection sender)
+    {
+        var tick = reader.ReadUInt32();
+        var state = reader.Read<T>();
+        reader.EnsureEnd();
+        // Unreliable: an older state arriving late is of no use.
+        if (tick <= _newestTick) return;
+        state.SetTick(tick);
+        _newestTick = tick;
+        _pending = state;
+        _hasPending = true;
+    }
+
+    internal override void ResetState()
+    {
+        _hasPending = false;
+        _newestTick = 0;
+        _pending = default;
+    }
+}

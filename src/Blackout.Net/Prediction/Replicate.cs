@@ -1,0 +1,160 @@
+using Blackout.Net.Messaging;
+using Blackout.Net.Serialization;
+
+namespace Blackout.Net.Prediction;
+
+/// <summary>
+/// A replicated input method: the owner's per-tick input record, predicted on the owner and run by the server.
+/// </summary>
+/// <remarks>
+/// <para>On the owner, <c>Invoke(input, asServer: false)</c> stamps the input with the local tick, keeps it
+/// for replays, sends it unreliably together with the <see cref="Redundancy"/> inputs before it (so one
+/// lost packet loses nothing) and runs the handler with it at once. On the host's own object nothing is sent.</para>
+/// <para>On the server, <c>Invoke(default, asServer: true)</c> runs the handler with the owner's oldest
+/// buffered input it has not run. It runs nothing for an object without an owner, for the host's own
+/// object (the owner-side call already moved it), and when no input is buffered: the object then keeps
+/// whatever its last input set (its body goes on with its velocity) until inputs arrive again. When more
+/// than <see cref="MaximumBuffered"/> inputs wait, the oldest are dropped so the server does not fall behind.</para>
+/// </remarks>
+public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicateData
+{
+    private const int HistorySize = 128;
+
+    private readonly T[] _history = new T[HistorySize];
+    private readonly List<T> _buffer = [];
+    private int _historyCount;
+    private int _historyStart;
+    private uint _lastRunTick;
+    private ReplicateHandler<T>? _handler;
+
+    /// <summary>Declares the method.</summary>
+    public Replicate(int redundancy = 3, int maximumBuffered = 6)
+    {
+        Redundancy = Math.Clamp(redundancy, 0, 16);
+        MaximumBuffered = Math.Max(1, maximumBuffered);
+    }
+
+    /// <summary>Earlier inputs sent again with each new one.</summary>
+    public int Redundancy { get; }
+
+    /// <summary>Inputs the server keeps waiting before it drops the oldest.</summary>
+    public int MaximumBuffered { get; }
+
+    /// <summary>Server: tick of the last input run for this object (0 before any).</summary>
+    public uint LastRunTick => _lastRunTick;
+
+    /// <summary>Server: inputs waiting to be run.</summary>
+    public int BufferedCount => _buffer.Count;
+
+    internal override bool IsReplicate => true;
+
+    internal override uint LastRunTickValue => _lastRunTick;
+
+    private protected override void SetHandler(Delegate handler) => _handler = (ReplicateHandler<T>)handler;
+
+    /// <summary>Runs the method as the owner (with a new input) or as the server (with the next buffered input); see the remarks.</summary>
+    public void Invoke(T data, bool asServer, Channel channel = Channel.Unreliable)
+    {
+        var obj = BoundObject;
+        if (obj is null) return;
+        if (asServer)
+        {
+            if (!obj.IsServerInitialized || obj.Owner is null || obj.Owner.IsLocalClient) return;
+            if (_buffer.Count > MaximumBuffered) _buffer.RemoveRange(0, _buffer.Count - MaximumBuffered);
+            if (_buffer.Count == 0) return;
+            var next = _buffer[0];
+            _buffer.RemoveAt(0);
+            _lastRunTick = next.GetTick();
+            _handler?.Invoke(next, true, channel, false);
+            return;
+        }
+
+        if (!obj.IsOwner) return;
+        var manager = obj.Manager!;
+        data.SetTick(manager.TimeManager.Tick);
+        Remember(data);
+        if (!obj.IsServerInitialized) SendRecent(channel);
+        _handler?.Invoke(data, false, channel, false);
+    }
+
+    internal override void ReplayAfter(uint tick, Channel channel, bool stepBody)
+    {
+        var obj = BoundObject!;
+        var stepper = obj.Manager?.BodyStepper;
+        var dt = obj.Manager?.TimeManager.TickDelta ?? 0f;
+        // Inputs the server has already folded into the record are no longer needed.
+        while (_historyCount > 0 && _history[_historyStart].GetTick() <= tick)
+        {
+            _historyStart = (_historyStart + 1) % HistorySize;
+            _historyCount--;
+        }
+        for (var i = 0; i < _historyCount; i++)
+        {
+            var input = _history[(_historyStart + i) % HistorySize];
+            _handler?.Invoke(input, false, channel, true);
+            if (stepBody) stepper?.Step(obj.GameObject, dt);
+        }
+    }
+
+    private void Remember(T data)
+    {
+        if (_historyCount == HistorySize)
+        {
+            _historyStart = (_historyStart + 1) % HistorySize;
+            _historyCount--;
+        }
+        _history[(_historyStart + _historyCount) % HistorySize] = data;
+        _historyCount++;
+    }
+
+    private void SendRecent(Channel channel)
+    {
+        var count = Math.Min(_historyCount, Redundancy + 1);
+        var w = Header(MessageType.Replicate);
+        w.WriteInt32(count);
+        for (var i = _historyCount - count; i < _historyCount; i++)
+        {
+            var input = _history[(_historyStart + i) % HistorySize];
+            w.WriteUInt32(input.GetTick());
+            w.Write(input);
+        }
+        BoundObject!.Manager!.ClientManager.SendToServer(w.Written, channel);
+        w.Dispose();
+    }
+
+    internal override void Receive(ref NetReader reader, NetworkConnection sender)
+    {
+        var count = reader.ReadInt32();
+        if (count < 0 || count > 17) throw new NetReadException($"Invalid input count {count}.");
+        Span<uint> ticks = stackalloc uint[count];
+        var inputs = new T[count];
+        for (var i = 0; i < count; i++)
+        {
+            ticks[i] = reader.ReadUInt32();
+            inputs[i] = reader.Read<T>();
+        }
+        reader.EnsureEnd();
+        var obj = BoundObject;
+        if (obj is not { IsServerInitialized: true } || obj.Owner is null || obj.Owner.ClientId != sender.ClientId) return;
+        for (var i = 0; i < count; i++)
+        {
+            var tick = ticks[i];
+            if (tick <= _lastRunTick || _buffer.Exists(b => b.GetTick() == tick)) continue;
+            var input = inputs[i];
+            input.SetTick(tick);
+            var at = _buffer.FindIndex(b => b.GetTick() > tick);
+            if (at < 0) _buffer.Add(input);
+            else _buffer.Insert(at, input);
+        }
+        // A flood of inputs must not grow without bound.
+        if (_buffer.Count > MaximumBuffered * 4) _buffer.RemoveRange(0, _buffer.Count - MaximumBuffered * 4);
+    }
+
+    internal override void ResetState()
+    {
+        _buffer.Clear();
+        _historyCount = 0;
+        _historyStart = 0;
+        _lastRunTick = 0;
+    }
+}

@@ -1,0 +1,31 @@
+using Blackout.Net.Serialization;
+
+namespace Blackout.Net.Rpc;
+
+/// <summary>An observers call with 1 argument; see <see cref="ObserversRpcBase"/>.</summary>
+public sealed class ObserversRpc<T1> : ObserversRpcBase
+{
+    private Action<T1>? _handler;
+
+    /// <summary>Declares the call.</summary>
+    public ObserversRpc(bool bufferLast = false, bool runLocally = false, bool excludeOwner = false, Channel channel = Channel.Reliable)
+        : base(bufferLast, runLocally, excludeOwner, channel) { }
+
+    /// <summary>Sends the call to every observer (and runs it here when declared to run locally).</summary>
+    public void Invoke(T1 arg1)
+    {
+        if (!TryBegin(out var writer)) return;
+        writer.Write(arg1);
+        Send(writer);
+        if (RunLocally) _handler?.Invoke(arg1);
+    }
+
+    private protected override void SetHandler(Delegate handler) => _handler = (Action<T1>)handler;
+
+    internal override void Dispatch(ref NetReader reader, NetworkConnection sender)
+    {
+        var arg1 = reader.Read<T1>();
+        reader.EnsureEnd();
+        _handler?.Invoke(arg1);
+    }
+}

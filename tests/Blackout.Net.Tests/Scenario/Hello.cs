@@ -1,0 +1,3 @@
+namespace Blackout.Net.Tests.Scenario;
+
+public readonly record struct Hello(string? Password);

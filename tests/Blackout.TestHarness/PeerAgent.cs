@@ -1,0 +1,49 @@
+namespace Blackout.TestHarness;
+
+/// <summary>
+/// The peer's side of the harness: runs inside a peer's load context, so its statics (and the engine
+/// runtime it creates) belong to that peer alone.
+/// </summary>
+public static class PeerAgent
+{
+    private static EngineRuntime? _runtime;
+    private static LogCapture? _log;
+
+    /// <summary>The peer's name.</summary>
+    public static string Name { get; private set; } = "";
+
+    /// <summary>The peer's engine.</summary>
+    public static EngineRuntime Runtime => _runtime ?? throw new InvalidOperationException("The peer has not booted.");
+
+    /// <summary>Everything the peer logged.</summary>
+    public static LogCapture Log => _log ?? throw new InvalidOperationException("The peer has not booted.");
+
+    /// <summary>Creates the peer's engine and log capture.</summary>
+    public static void Boot(string name)
+    {
+        Name = name;
+        _runtime = EngineRuntime.Create();
+        _log = new LogCapture();
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public static void Step(float deltaTime) => Runtime.Step(deltaTime);
+
+    /// <summary>Disposes the peer's engine.</summary>
+    public static void Shutdown()
+    {
+        _log?.Dispose();
+        _runtime?.Dispose();
+        _log = null;
+        _runtime = null;
+    }
+
+    /// <summary>Number of log lines equal to <paramref name="message"/>.</summary>
+    public static int CountLog(string message) => Log.Count(message);
+
+    /// <summary>Warning lines logged so far.</summary>
+    public static string[] Warnings() => [.. Log.Messages(LogLevel.Warning)];
+
+    /// <summary>Error lines logged so far.</summary>
+    public static string[] Errors() => [.. Log.Messages(LogLevel.Error)];
+}
