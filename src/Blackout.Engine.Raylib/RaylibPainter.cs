@@ -171,8 +171,9 @@ internal sealed unsafe class RaylibPainter : IPainter2D, IDisposable
         var (r, g, b, a) = tint.ToBytes();
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableBackfaceCulling();
-        Rl.Rlgl.SetTexture(texture.Id);
+        // Begin with a new draw mode resets the batch's texture, so the texture is set after it.
         Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
+        Rl.Rlgl.SetTexture(texture.Id);
         Rl.Rlgl.Color4ub(r, g, b, a);
         var centre = new Vector2(0.5f, 0.5f);
         for (var i = 0; i + 1 < angles.Count; i++)
