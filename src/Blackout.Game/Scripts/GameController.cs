@@ -30,6 +30,7 @@ public sealed class GameController : NetworkBehaviour
     private PlayerSpawner? _spawner;
     private NetworkSceneManager? _sceneManager;
     private NetworkManager? _networkManager;
+    private bool _stopWhenEmpty;
 
     /// <summary>The end of the match on this device.</summary>
     public static event Action? OnGameEnded;
@@ -177,6 +178,18 @@ public sealed class GameController : NetworkBehaviour
     {
         if (!RequireServer()) return;
         if (PlayerBehavior.Players.Count > 0) return;
-        _networkManager?.ServerManager.StopConnection(sendDisconnectMessages: true);
+        // The registry empties while a connection is being torn down (the host's client stopping, or
+        // the server itself); stopping the server inside that teardown would re-enter it, so the stop
+        // waits for the end of this frame's updates.
+        _stopWhenEmpty = true;
+    }
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        if (!_stopWhenEmpty) return;
+        _stopWhenEmpty = false;
+        if (PlayerBehavior.Players.Count > 0 || _networkManager is not { ServerManager.Started: true } manager) return;
+        manager.ServerManager.StopConnection(sendDisconnectMessages: true);
     }
 }
