@@ -185,13 +185,13 @@ internal static class MapSceneBuilder
     {
         var camera = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>(c => { c.FieldOfView = 65f; c.FarClipPlane = 80f; });
-        // Until the local player's camera takes over: behind the first spawn point, looking along it.
+        // Until the local player's camera takes over: a few steps into the room from the first spawn
+        // point, looking back at whoever stands there.
         if (spawns.Count > 0)
         {
             var spawn = spawns[0];
-            var back = -spawn.Forward;
-            camera.Transform.Position = spawn.Position + back * 0.5f + new Vector3(0, 2.4f, 0);
-            camera.Transform.LookAt(spawn.Position + spawn.Forward * (map.CellSize * 3) + new Vector3(0, 0.9f, 0));
+            camera.Transform.Position = spawn.Position + spawn.Forward * (map.CellSize * 1.6f) + new Vector3(0, 1.9f, 0);
+            camera.Transform.LookAt(spawn.Position + new Vector3(0, 1.1f, 0));
         }
         var torch = new GameObject("Torch");
         torch.Transform.SetParent(camera.Transform, false);
