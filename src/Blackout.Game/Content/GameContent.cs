@@ -1,0 +1,78 @@
+using Blackout.Engine;
+using Blackout.Engine.Scenes;
+using Blackout.Game.Content.Characters;
+using Blackout.Game.Content.Maps;
+using Blackout.Game.Data;
+using Blackout.Net;
+
+namespace Blackout.Game.Content;
+
+/// <summary>
+/// Registers every scene and template of the game with the engine, once per process. Every peer must
+/// also add the networked templates to its network manager, in the same order, through
+/// <see cref="AddNetworkTemplates"/>.
+/// </summary>
+public static class GameContent
+{
+    /// <summary>The scene name of the jail.</summary>
+    public const string DeathRoomScene = "DeathRoom";
+
+    private static readonly List<string> _maps = [];
+    private static CharactersData? _characters;
+    private static Template? _player;
+    private static Template? _bot;
+
+    /// <summary>The skin catalogue; the first entry is the offline skin.</summary>
+    public static CharactersData Characters => _characters ?? throw NotRegistered();
+
+    /// <summary>The player object template.</summary>
+    public static Template PlayerTemplate => _player ?? throw NotRegistered();
+
+    /// <summary>The bot object template.</summary>
+    public static Template BotTemplate => _bot ?? throw NotRegistered();
+
+    /// <summary>Scene names of the playable maps, in file name order.</summary>
+    public static IReadOnlyList<string> MapNames => _maps;
+
+    /// <summary>True once <see cref="Register"/> has run.</summary>
+    public static bool IsRegistered => _characters is not null;
+
+    /// <summary>
+    /// Registers the skins, the player and bot templates, one scene per map file of
+    /// <paramref name="mapsFolder"/> (by default assets/maps) and the jail scene. A second call does nothing.
+    /// </summary>
+    /// <exception cref="MapFormatException">A map file cannot be read.</exception>
+    public static void Register(string? mapsFolder = null)
+    {
+        if (IsRegistered) return;
+        var characters = new CharactersData(SkinModels.Looks.Select(look =>
+            KeyValuePair.Create(look.Name, Templates.Register(SkinModels.Create(look)))));
+        var player = Templates.Register(PlayerTemplates.CreatePlayer());
+        var bot = Templates.Register(PlayerTemplates.CreateBot(characters));
+        var content = new MapSceneBuilder.MatchContent(characters, player, bot, DeathRoomScene);
+
+        var folder = mapsFolder ?? AssetPaths.Find("maps");
+        foreach (var file in Directory.GetFiles(folder, "*.map").Order(StringComparer.Ordinal))
+        {
+            var map = MapParser.Load(file);
+            if (map.Name == DeathRoomScene)
+            {
+                SceneManager.Register(map.Name, scene => MapSceneBuilder.BuildJail(scene, map));
+                continue;
+            }
+            SceneManager.Register(map.Name, scene => MapSceneBuilder.BuildMap(scene, map, content));
+            _maps.Add(map.Name);
+        }
+        if (!SceneManager.IsRegistered(DeathRoomScene)) throw new MapFormatException($"No map file in {folder} is named '{DeathRoomScene}'.");
+        (_characters, _player, _bot) = (characters, player, bot);
+    }
+
+    /// <summary>Adds the networked templates to a manager; every peer calls it in the same place so the ids agree.</summary>
+    public static void AddNetworkTemplates(NetworkManager manager)
+    {
+        manager.Templates.Add(PlayerTemplate);
+        manager.Templates.Add(BotTemplate);
+    }
+
+    private static InvalidOperationException NotRegistered() => new("GameContent.Register has not run.");
+}

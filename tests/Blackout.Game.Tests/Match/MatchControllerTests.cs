@@ -1,0 +1,137 @@
+using System.Numerics;
+using Blackout.Game.Data;
+using Blackout.Game.Lobby;
+using Blackout.Game.Objects;
+using Blackout.Game.Objects.Player;
+using Blackout.Net;
+using Blackout.TestHarness;
+
+namespace Blackout.Game.Tests.Match;
+
+public sealed class MatchControllerTests : MatchTest
+{
+    // The host of a lobby of n members fills the four places with bots; a lone member gets one to three.
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(3, 1)]
+    [InlineData(4, 0)]
+    [InlineData(5, 0)]
+    public void Bots_fill_the_places_a_lobby_leaves(int members, int bots)
+    {
+        var ids = Enumerable.Range(0, members).Select(i => "member" + i).ToArray();
+        Start(clients: 0, lobbyMembers: ids, expectedPlayers: bots + 1);
+        Assert.Equal(bots, Host.Run(static () => MatchPeer.Players().Count(p => p.Bot)));
+    }
+
+    [Fact]
+    public void A_lone_lobby_member_gets_one_to_three_bots_and_offline_always_four()
+    {
+        using var peer = new PeerHost("counts", typeof(MatchTest).Assembly);
+        var counts = peer.Run(static () =>
+        {
+            var offline = GameController.BotCount();
+            var root = new Blackout.Engine.GameObject("Lobby");
+            var lobby = new Blackout.Cloud.Lobbies.Lobby("l", "L", "me", [new("me")], 4, 3, false, false, DateTimeOffset.UnixEpoch, new Dictionary<string, Blackout.Cloud.Lobbies.DataObject>());
+            var manager = root.AddComponent<LobbyManager>();
+            manager.SetSession("someone else", lobby);
+            var notHost = GameController.BotCount();
+            manager.SetSession("me", lobby);
+            var alone = Enumerable.Range(0, 300).Select(_ => GameController.BotCount()).ToArray();
+            return (offline, notHost, alone);
+        });
+        Assert.Equal(4, counts.offline);
+        Assert.Equal(4, counts.notHost);
+        Assert.Equal([1, 2, 3], counts.alone.Distinct().Order().ToArray());
+    }
+
+    // Online, two members and two bots. Every generator repaired opens the exit; a bot walking into it
+    // ends the match: it stands at the origin, each owner is paid once and leaves its lobby, the two
+    // bots get nothing but the framework's warning, and every device shows the end.
+    [Fact]
+    public void A_bot_escape_pays_every_owner_and_warns_for_each_bot()
+    {
+        Start(clients: 1, lobbyMembers: ["host", "guest"], expectedPlayers: 4);
+        Host.Run(static () => { foreach (var g in Generator.Generators) g.CompleteRepair(); });
+        Peers.Step(5);
+        Assert.Equal(2, Host.Run(static () => MatchPeer.Count("All generators repaired")));
+        foreach (var peer in Peers.All)
+            Assert.True(peer.Run(static () => LeaveZone.LeaveZones.Single().GameObject.ActiveSelf), $"the exit is open on {peer.Name}");
+
+        var bot = Host.Run(static () => MatchPeer.Players().First(p => p.Bot).Id);
+        Host.Run(() => MatchPeer.Player(bot).Transform.Position = LeaveZone.LeaveZones.Single().Transform.Position);
+        Assert.True(Peers.StepUntil(() => Peers.All.All(p => p.Run(static () => MatchPeer.SeenLines("ended").Length) == 1), 60), "every device ends the match");
+        Peers.Step(5);
+
+        Assert.Equal(Vector3.Zero, Host.Run(() => MatchPeer.Player(bot).Transform.Position));
+        Assert.Equal(2, Host.Run(static () => MatchPeer.Warnings(NetworkWarnings.TargetHasNoOwner)));
+        foreach (var peer in Peers.All)
+        {
+            Assert.Equal(100, peer.Run(static () => PlayerEconomy.Instance!.Balance));
+            Assert.Null(peer.Run(static () => LobbyManager.Instance!.JoinedLobby?.Id));
+            Assert.Equal(1, peer.Run(static () => MatchPeer.SeenLines("ended").Length));
+        }
+    }
+
+    // Offline the finish call stops the host's server instead of paying.
+    [Fact]
+    public void Offline_the_finish_call_stops_the_server()
+    {
+        Start(clients: 0, expectedPlayers: 5);
+        Host.Run(static () => { foreach (var g in Generator.Generators) g.CompleteRepair(); });
+        Peers.Step(3);
+        Host.Run(static () => PlayerBehavior.LocalPlayer!.Transform.Position = LeaveZone.LeaveZones.Single().Transform.Position + new Vector3(0, 0.1f, 0));
+        Assert.True(Peers.StepUntil(() => !Host.Run(static () => MatchPeer.ServerStarted), 60), "the server stops");
+        Assert.Equal(1, Host.Run(static () => MatchPeer.SeenLines("ended").Length));
+    }
+
+    // Remote departures leave the server running while the host's own player and the bots remain;
+    // when the host's client stops, the registry empties one object at a time and the server stops.
+    [Fact]
+    public void The_server_stops_when_the_registry_empties()
+    {
+        Start(clients: 1, expectedPlayers: 6);
+        Client(0).Run(static () => MatchPeer.Manager.ClientManager.StopConnection());
+        Peers.Step(10);
+        Assert.True(Host.Run(static () => MatchPeer.ServerStarted));
+        Assert.Equal(5, Host.Run(static () => MatchPeer.PlayerCount));
+
+        Host.Run(static () => MatchPeer.Manager.ClientManager.StopConnection());
+        Peers.Step(3);
+        Assert.False(Host.Run(static () => MatchPeer.ServerStarted));
+        Assert.Equal(0, Host.Run(static () => MatchPeer.PlayerCount));
+        Assert.Equal(6, Host.Run(static () => MatchPeer.SeenLines("removed").Length));
+    }
+
+    // Every handler of the controller and the spawner's operations are the server's: a pure client
+    // that sees a repair, or calls them, logs the framework's warning and changes nothing.
+    [Fact]
+    public void A_pure_client_logs_the_server_only_warnings()
+    {
+        Start(clients: 1, expectedPlayers: 6);
+        // The jail's countdown warns on every frame of a pure client: a quiet stretch is the baseline.
+        int Warnings() => Client(0).Run(static () => MatchPeer.Warnings(NetworkWarnings.ServerNotActive));
+        var start = Warnings();
+        Peers.Step(5);
+        var quiet = Warnings() - start;
+        Assert.Equal(5, quiet);
+        start = Warnings();
+        var result = Client(0).Run(static () =>
+        {
+            var me = PlayerBehavior.LocalPlayer!;
+            var at = me.Transform.Position;
+            MatchPeer.Spawner.SpawnPlayer(MatchPeer.Manager.ClientManager.Connection);
+            MatchPeer.Spawner.RespawnPlayer(me.NetworkObject);
+            me.Health.Damage(50);
+            LeaveZone.LeaveZones.Single().Activate();
+            return (me.Transform.Position == at, me.Health.CurrentHealth, LeaveZone.LeaveZones.Single().GameObject.ActiveSelf, MatchPeer.PlayerCount);
+        });
+        Assert.Equal(4, Warnings() - start);
+        Assert.Equal((true, 100f, false, 6), result);
+
+        Host.Run(static () => Generator.Generators.Single().CompleteRepair());
+        start = Warnings();
+        Peers.Step(5);
+        Assert.Equal(quiet + 1, Warnings() - start);
+        Assert.True(Client(0).Run(static () => Generator.Generators.Single().IsRepaired));
+    }
+}
