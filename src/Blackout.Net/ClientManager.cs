@@ -66,7 +66,8 @@ public sealed class ClientManager : INetReferenceResolver
     /// <summary>Stops the client; every object started on it stops.</summary>
     public bool StopConnection()
     {
-        if (State is LocalConnectionState.Stopped) return false;
+        // Stopping raises object stops, whose handlers may ask to stop again.
+        if (State is LocalConnectionState.Stopped or LocalConnectionState.Stopping) return false;
         if (_isLocal)
         {
             SetState(LocalConnectionState.Stopping, 0);

@@ -67,7 +67,7 @@ public sealed class ServerManager : INetReferenceResolver
     /// <summary>Stops the server; with <paramref name="sendDisconnectMessages"/> every remote client is told first.</summary>
     public bool StopConnection(bool sendDisconnectMessages)
     {
-        if (State == LocalConnectionState.Stopped) return false;
+        if (State is LocalConnectionState.Stopped or LocalConnectionState.Stopping) return false;
         if (sendDisconnectMessages && _manager.Transport is { } t)
         {
             using var w = NetWriter.Get();
