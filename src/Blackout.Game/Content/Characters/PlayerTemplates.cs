@@ -2,6 +2,7 @@ using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Navigation;
 using Blackout.Engine.Physics;
+using Blackout.Engine.Rendering;
 using Blackout.Game.Data;
 using Blackout.Game.Objects;
 using Blackout.Game.Objects.Player;
@@ -29,14 +30,18 @@ internal static class PlayerTemplates
     public static Template CreatePlayer() => new("Player", root =>
     {
         root.AddComponent<NetworkObject>();
-        AddBody(root, kinematic: false);
+        AddBody(root, kinematic: false, player: true);
         AddGraphics(root);
         root.AddComponent<Health>(h => { h.MaxHealth = 100f; h.StartHealth = StartHealth; });
+        root.AddComponent<PlayerInput>();
         root.AddComponent<PlayerBehavior>();
         root.AddComponent<PlayerMovement>();
         root.AddComponent<PlayerInteraction>();
-        root.AddComponent<PlayerCamera>();
+        root.AddComponent<PlayerCamera>(c => c.CameraTemplate = EyeCamera);
+        root.AddComponent<PlayerLook>();
         root.AddComponent<PlayerUI>();
+        // The look target sits ahead of the eyes; PlayerLook raises and lowers it.
+        Child("CameraLook", new Vector3(0, EyeHeight, 2f), root);
         // Step rays: a knee-high one that a step must not block, a low one that finds it.
         Child("StepUpper", new Vector3(0, 0.45f, 0), root);
         Child("StepLower", new Vector3(0, 0.05f, 0), root);
@@ -47,7 +52,7 @@ internal static class PlayerTemplates
     {
         root.AddComponent<NetworkObject>();
         // The agent writes the pose; a kinematic body still reaches the exit triggers.
-        AddBody(root, kinematic: true);
+        AddBody(root, kinematic: true, player: false);
         AddGraphics(root);
         root.AddComponent<Health>(h => { h.MaxHealth = 100f; h.StartHealth = StartHealth; });
         root.AddComponent<PlayerBehavior>();
@@ -57,13 +62,27 @@ internal static class PlayerTemplates
         root.AddComponent<PlayerBot>(b => b.CharacterData = characters);
     });
 
-    private static void AddBody(GameObject root, bool kinematic)
+    /// <summary>Height of the owner's camera above the feet.</summary>
+    public const float EyeHeight = 1.6f;
+
+    // The owner's first-person camera: at eye height, turning with the body.
+    private static readonly Template EyeCamera = new("PlayerEyeCamera", go => go.AddComponent<VirtualCamera>(v =>
+    {
+        v.Priority = PlayerCamera.OwnerPriority;
+        v.FollowOffset = new Vector3(0, EyeHeight, 0.1f);
+        v.OffsetInTargetSpace = true;
+    }));
+
+    private static void AddBody(GameObject root, bool kinematic, bool player)
     {
         root.AddComponent<Rigidbody>(rb =>
         {
-            rb.Mass = 70f;
+            // Unit mass: the server's extra gravity is a force, so the mass sets how hard it pulls.
+            rb.Mass = 1f;
             rb.IsKinematic = kinematic;
-            rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+            // A player falls only by the server's extra gravity, so the owner's prediction keeps its height.
+            rb.UseGravity = !player;
+            rb.Constraints = RigidbodyConstraints.FreezeRotation;
         });
         root.AddComponent<CapsuleCollider>(c =>
         {

@@ -36,6 +36,7 @@ internal static class MapSceneBuilder
         BuildPosters(map, level);
         var spawns = BuildSpawnPoints(map, "SpawnPoints");
         BuildCamera(map, spawns);
+        Hud.MatchControlsBuilder.Build();
 
         var rust = new Material(Color.White, ProceduralTextures.Rust(128, 2), "generator");
         for (var i = 0; i < map.Generators.Count; i++) BuildGenerator(map.Generators[i].Position, i, rust);
