@@ -12,8 +12,10 @@ namespace Blackout;
 /// Runs the engine: in a window on the real clock (frame time clamped to 0.1 s so a stall does not
 /// throw the simulation forward), or headless on a fixed 1/60 s as fast as the machine goes.
 /// </summary>
-internal sealed class GameHost(HostOptions options)
+internal sealed class GameHost(HostOptions options, IGameContent content) : IAsyncDisposable
 {
+    private EmbeddedServices? _services;
+
     private const float HeadlessStep = 1f / 60f;
     private const double MaxFrameSeconds = 0.1;
 
@@ -25,19 +27,26 @@ internal sealed class GameHost(HostOptions options)
         Debug.AddSink(file);
         try
         {
+            // Scene registration: the demo scenes, then the game's own content.
             DemoScene.Register();
             UiDemoScene.Register();
-            if (!SceneManager.IsRegistered(options.Scene))
-            {
-                Debug.LogError($"No scene named '{options.Scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames.Order())}.");
-                return 2;
-            }
+            content.Register();
 
             using var runtime = EngineRuntime.Create();
+            _services = EmbeddedServices.Begin(options);
+            runtime.AddHook(FramePhase.PreUpdate, _services.ReportWhenSettled);
             using var backend = options.Headless ? null : new RaylibBackend();
             backend?.Attach(runtime);
             Debug.Log($"Blackout starting in '{options.Scene}' ({(options.Headless ? "headless" : "window")}).");
-            runtime.Scenes.LoadSceneNow(options.Scene);
+            if (!content.TryBegin(options.Scene))
+            {
+                if (!SceneManager.IsRegistered(options.Scene))
+                {
+                    Debug.LogError($"No scene named '{options.Scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames.Order())}.");
+                    return 2;
+                }
+                runtime.Scenes.LoadSceneNow(options.Scene);
+            }
 
             var frames = backend is null ? RunHeadless(runtime) : RunWindowed(runtime, backend);
             if (options.Screenshot is not null && backend is not null) backend.SaveScreenshot(options.Screenshot);
@@ -54,6 +63,12 @@ internal sealed class GameHost(HostOptions options)
             Debug.RemoveSink(console);
             Debug.RemoveSink(file);
         }
+    }
+
+    /// <summary>Stops the services if this process started them; after <see cref="Run"/>.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (_services is not null) await _services.DisposeAsync();
     }
 
     private static string DataFolder()

@@ -1,3 +1,5 @@
+using Blackout.Cloud.Core;
+
 namespace Blackout;
 
 /// <summary>Command-line options of the executable.</summary>
@@ -10,6 +12,10 @@ internal sealed record HostOptions
           --frames N           quit after N frames
           --screenshot FILE    save the last frame as a PNG before quitting (needs a window)
           --scene NAME         start in the scene NAME (default: Demo)
+          --services URL       the cloud services address (default: http://127.0.0.1:7700); when nothing
+                               answers there, the game starts them in its own process on that address
+                               (not in runs bounded by --frames)
+          --offline-services   never start the services in this process
           --help               show this text
         """;
 
@@ -17,6 +23,8 @@ internal sealed record HostOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string Scene { get; init; } = "Demo";
+    public Uri Services { get; init; } = ServicesEndpoint.Default;
+    public bool OfflineServices { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; the error is set when they make no sense.</summary>
@@ -42,6 +50,14 @@ internal sealed record HostOptions
                 case "--scene":
                     if (Value() is not { Length: > 0 } scene) return (o, "--scene needs a scene name.");
                     o = o with { Scene = scene };
+                    break;
+                case "--services":
+                    if (!Uri.TryCreate(Value(), UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https"))
+                        return (o, "--services needs an http:// or https:// address.");
+                    o = o with { Services = url };
+                    break;
+                case "--offline-services":
+                    o = o with { OfflineServices = true };
                     break;
                 case "--help" or "-h" or "-?":
                     o = o with { Help = true };

@@ -2,7 +2,7 @@ namespace Blackout;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static async Task<int> Main(string[] args)
     {
         var (options, error) = HostOptions.Parse(args);
         if (error is not null)
@@ -16,6 +16,8 @@ internal static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
-        return new GameHost(options).Run();
+        // Run stays synchronous: the window and the frame loop belong to this thread.
+        await using var host = new GameHost(options, new MatchContent());
+        return host.Run();
     }
 }

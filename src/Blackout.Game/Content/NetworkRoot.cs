@@ -1,19 +1,19 @@
 using Blackout.Engine;
+using Blackout.Game.Platform;
 using Blackout.Net;
-using Blackout.Net.Transports;
 
 namespace Blackout.Game.Content;
 
-/// <summary>The persistent network object: the manager and a transport switch whose index 0 is the on-device transport.</summary>
+/// <summary>The persistent network object: the manager and a transport switch (0 on-device, 1 relay).</summary>
 public static class NetworkRoot
 {
     /// <summary>Builds the object (it keeps itself across scene loads) and adds the game's networked templates.</summary>
     public static NetworkManager Create()
     {
         var root = new GameObject("NetworkManager");
-        var onDevice = root.AddComponent<OnDeviceTransport>();
-        var transports = root.AddComponent<TransportSwitch>(s => s.Add(onDevice));
+        var transports = NetworkSetup.AddTransports(root);
         var manager = root.AddComponent<NetworkManager>(m => m.Transport = transports);
+        NetworkSetup.InstallPhysics(manager);
         GameContent.AddNetworkTemplates(manager);
         return manager;
     }

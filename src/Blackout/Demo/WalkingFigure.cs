@@ -1,27 +1,26 @@
 using System.Numerics;
 using Blackout.Engine;
+using Blackout.Engine.Animation;
 using Blackout.Engine.Audio;
 using Blackout.Engine.Rendering;
 
 namespace Blackout.Demo;
 
 /// <summary>
-/// A figure made of primitives that paces between two points, swinging its arms and legs in code
-/// and stepping audibly, until there is an animator.
+/// A figure made of primitives that paces between two points, animated by the engine's humanoid
+/// clips: it walks while moving, idles while it turns, and each foot fall of the walk clip plays a step.
 /// </summary>
 internal sealed class WalkingFigure : Behaviour
 {
     private const float Speed = 1.3f;
     private const float TurnSpeed = 200f;
-    private const float StrideHz = 1.7f;
+    private const string StepEvent = "Footstep";
 
-    private Transform? _leftArm, _rightArm, _leftLeg, _rightLeg, _torso;
+    private Animator? _animator;
     private AudioSource? _steps;
     private AudioClip? _stepClip;
     private float _from, _to;
-    private float _phase;
     private float _yaw;
-    private int _lastStep;
 
     /// <summary>The head, for the camera to look at.</summary>
     public Transform Head { get; private set; } = null!;
@@ -34,7 +33,7 @@ internal sealed class WalkingFigure : Behaviour
 
         var root = new GameObject("Figure");
         root.Transform.Position = start;
-        var torso = DemoScene.Part("Torso", Mesh.Capsule(0.22f, 0.75f), cloth, new Vector3(0, 1.18f, 0), root);
+        var torso = DemoScene.Part("Body", Mesh.Capsule(0.22f, 0.75f), cloth, new Vector3(0, 1.18f, 0), root);
         torso.Transform.LocalScale = new Vector3(1.1f, 1f, 0.7f);
         var head = DemoScene.Part("Head", Mesh.Sphere(0.14f), skin, new Vector3(0, 1.72f, 0), root);
         DemoScene.Part("Eyes", Mesh.Box(new Vector3(0.16f, 0.03f, 0.02f)), new Material(Color.Black), new Vector3(0, 0.02f, 0.13f), head);
@@ -48,17 +47,20 @@ internal sealed class WalkingFigure : Behaviour
             return joint.Transform;
         }
 
+        // The part names are the skeleton's defaults, so the clips find them below the root.
+        Limb("LeftArm", new Vector3(-0.3f, 1.45f, 0), 0.62f, 0.07f, cloth).LocalRotation = MathUtil.FromEulerDegrees(0, 0, 4f);
+        Limb("RightArm", new Vector3(0.3f, 1.45f, 0), 0.62f, 0.07f, cloth).LocalRotation = MathUtil.FromEulerDegrees(0, 0, -4f);
+        Limb("LeftLeg", new Vector3(-0.12f, 0.85f, 0), 0.85f, 0.09f, trousers);
+        Limb("RightLeg", new Vector3(0.12f, 0.85f, 0), 0.85f, 0.09f, trousers);
+        var skeleton = HumanoidSkeleton.FromModel(root.Transform);
+
         var figure = root.AddComponent<WalkingFigure>(f =>
         {
             f._from = start.Z;
             f._to = walkTo;
-            f._torso = torso.Transform;
             f.Head = head.Transform;
-            f._leftArm = Limb("LeftArm", new Vector3(-0.3f, 1.45f, 0), 0.62f, 0.07f, cloth);
-            f._rightArm = Limb("RightArm", new Vector3(0.3f, 1.45f, 0), 0.62f, 0.07f, cloth);
-            f._leftLeg = Limb("LeftLeg", new Vector3(-0.12f, 0.85f, 0), 0.85f, 0.09f, trousers);
-            f._rightLeg = Limb("RightLeg", new Vector3(0.12f, 0.85f, 0), 0.85f, 0.09f, trousers);
         });
+        figure._animator = root.AddComponent<Animator>(a => a.Controller = ProceduralClips.HumanoidController(skeleton, stepEvent: StepEvent));
         figure._steps = root.AddComponent<AudioSource>(a => { a.Spatial = true; a.Volume = 0.5f; a.MaxDistance = 15f; });
         figure._stepClip = AudioClip.SynthesizeFootstep(3);
         return figure;
@@ -79,23 +81,14 @@ internal sealed class WalkingFigure : Behaviour
             var dir = MathF.Sign(_to - _from);
             pos.Z += dir * Speed * dt;
             if ((dir > 0 && pos.Z >= _to) || (dir < 0 && pos.Z <= _to)) (_from, _to) = (_to, _from);
-            _phase += dt * StrideHz * MathF.Tau;
         }
         Transform.Position = pos;
         Transform.Rotation = MathUtil.FromEulerDegrees(0, _yaw, 0);
-
-        var swing = MathF.Sin(_phase) * (turning ? 0.2f : 1f);
-        _leftLeg!.LocalRotation = MathUtil.FromEulerDegrees(swing * 28f, 0, 0);
-        _rightLeg!.LocalRotation = MathUtil.FromEulerDegrees(-swing * 28f, 0, 0);
-        _leftArm!.LocalRotation = MathUtil.FromEulerDegrees(-swing * 24f, 0, 4f);
-        _rightArm!.LocalRotation = MathUtil.FromEulerDegrees(swing * 24f, 0, -4f);
-        _torso!.LocalPosition = new Vector3(0, 1.18f + MathF.Abs(MathF.Cos(_phase)) * 0.03f, 0);
-
-        // A footfall each half stride.
-        var step = (int)MathF.Floor(_phase / MathF.PI);
-        if (step != _lastStep && !turning) _steps?.PlayOneShot(_stepClip!, 0.8f);
-        _lastStep = step;
+        _animator!.SetBool("IsMove", !turning);
     }
+
+    // Called by the walk clip at each foot fall.
+    private void Footstep() => _steps?.PlayOneShot(_stepClip!, 0.8f);
 
     private static float MoveAngle(float current, float target, float maxDelta)
     {

@@ -1,0 +1,9 @@
+namespace Blackout;
+
+/// <summary>No game content: only the demo scenes run.</summary>
+internal sealed class NoGameContent : IGameContent
+{
+    public void Register() { }
+
+    public bool TryBegin(string sceneName) => false;
+}

@@ -1,0 +1,113 @@
+extern alias cloudserver;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Blackout.Cloud;
+using Blackout.Cloud.Authentication;
+using Blackout.Cloud.Core;
+using Blackout.TestHarness;
+using cloudserver::Blackout.Cloud.Server;
+using Microsoft.AspNetCore.Builder;
+
+namespace Blackout.Game.Tests.Platform;
+
+/// <summary>
+/// The framework over the relay transport against the real services host on loopback: a host and a member,
+/// each a peer of its own, connected by an allocation and its join code as the lobby flow does it.
+/// </summary>
+public sealed class RelayTransportTests : IAsyncLifetime
+{
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "blackout-relay-" + Guid.NewGuid().ToString("N"));
+    private WebApplication? _cloud;
+    private Uri _url = null!;
+
+    public async Task InitializeAsync()
+    {
+        using (var listener = new TcpListener(IPAddress.Loopback, 0))
+        {
+            listener.Start();
+            _url = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
+        }
+        _cloud = await CloudHost.StartAsync(new CloudHostOptions
+        {
+            Url = _url,
+            DatabasePath = Path.Combine(_directory, "cloud.db"),
+            RelayPort = 0,
+            Args = ["--Cloud:RequestsPerSecond=0", "--Logging:LogLevel:Default=Warning"],
+        }, CancellationToken.None);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_cloud is not null)
+        {
+            await _cloud.StopAsync();
+            await _cloud.DisposeAsync();
+        }
+    }
+
+    private async Task<CloudServices> SignedIn(string profile)
+    {
+        var services = new CloudServices(_url, new MemorySessionTokenStore(), Path.Combine(_directory, profile + ".jsonl"));
+        await services.InitializeAsync(new InitializationOptions().SetProfile(profile));
+        await services.Authentication.SignInAnonymouslyAsync();
+        return services;
+    }
+
+    private static void PumpUntil(Func<bool> condition, string what, params PeerHost[] peers)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "timed out waiting for " + what);
+            foreach (var peer in peers) peer.Step(1f / 60f);
+            Thread.Sleep(2);
+        }
+    }
+
+    // A member that tries before the host is on the relay is refused and reports its client stopped (so the
+    // lobby poll tries again); once the host's server runs, with its own client in host mode, the member
+    // connects, sees a spawned object with its value and a later change, and is dropped when the host stops.
+    [Fact]
+    public async Task Host_and_member_connect_through_the_relay_and_synchronize_an_object()
+    {
+        using var hostCloud = await SignedIn("Host");
+        using var memberCloud = await SignedIn("Member");
+        var allocation = await hostCloud.Relay.CreateAllocationAsync(4);
+        var code = await hostCloud.Relay.GetJoinCodeAsync(allocation.AllocationId);
+        var joined = await memberCloud.Relay.JoinAllocationAsync(code);
+        var (relayHost, relayPort, allocationId, secret) = (allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.ConnectionData);
+        var (memberHost, memberPort, memberAllocation, memberSecret, keyId) = (joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.ConnectionData, joined.HostConnectionData);
+
+        var scenario = typeof(RelayTransportTests).Assembly;
+        using var host = new PeerHost("host", scenario);
+        using var member = new PeerHost("member", scenario);
+        host.Run(RelayPeer.Create);
+        member.Run(RelayPeer.Create);
+
+        member.Run(() => RelayPeer.StartMember(memberHost, memberPort, memberAllocation, memberSecret, keyId));
+        Assert.Equal("Starting", member.Run(() => RelayPeer.RelayClientState));
+        PumpUntil(() => member.Run(() => RelayPeer.RelayClientState) == "Stopped", "the early member's refusal", member);
+        Assert.Equal("HostAbsent", member.Run(() => RelayPeer.LastDisconnectReason));
+
+        host.Run(() => RelayPeer.StartHost(relayHost, relayPort, allocationId, secret));
+        Assert.False(host.Run(() => RelayPeer.ServerStarted));
+        PumpUntil(() => host.Run(() => RelayPeer.ServerStarted), "the host's server", host);
+        Assert.True(host.Run(RelayPeer.StartHostClient));
+        Assert.True(host.Run(() => RelayPeer.ClientStarted));
+        var id = host.Run(() => RelayPeer.SpawnBeacon(7));
+
+        member.Run(() => RelayPeer.StartMember(memberHost, memberPort, memberAllocation, memberSecret, keyId));
+        PumpUntil(() => member.Run(() => RelayPeer.SeenLevel(id)) == 7, "the spawn on the member", host, member);
+        Assert.Equal(1, host.Run(() => RelayPeer.RemoteClients));
+        host.Run(() => RelayPeer.SetLevel(id, 42));
+        PumpUntil(() => member.Run(() => RelayPeer.SeenLevel(id)) == 42, "the change on the member", host, member);
+        Assert.Equal(42, host.Run(() => RelayPeer.SeenLevel(id)));
+
+        host.Run(RelayPeer.StopServer);
+        PumpUntil(() => member.Run(() => RelayPeer.RelayClientState) == "Stopped" && !member.Run(() => RelayPeer.ClientStarted), "the member's drop", host, member);
+        Assert.Equal("Stopped", host.Run(() => RelayPeer.RelayClientState));
+        Assert.Empty(host.Run(() => PeerAgent.Errors()));
+        Assert.Empty(member.Run(() => PeerAgent.Errors()));
+    }
+}
