@@ -6,6 +6,7 @@ using Blackout.Cloud.Server.Api;
 using Blackout.Cloud.Server.Settings;
 using LiteNetLib;
 using Microsoft.Extensions.Options;
+using Blackout.Net.Transports.Relay;
 
 namespace Blackout.Cloud.Server.Relay;
 

@@ -203,17 +203,4 @@ public sealed class RelayTests : IDisposable
         using var wrongKey = new RelayCrypto(new byte[32], allocation) { Self = 1 };
         Assert.False(wrongKey.TryOpen(0, sealedFrame, plain));
     }
-
-    [Fact]
-    public void ServerAndClientProtocolConstantsAgree()
-    {
-        static Dictionary<string, object?> Constants(Type t) =>
-            t.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral).ToDictionary(f => f.Name, f => f.GetRawConstantValue());
-        var server = Constants(typeof(Blackout.Cloud.Server.Relay.RelayProtocol));
-        var client = Constants(typeof(Blackout.Net.Transports.Relay.RelayProtocol));
-        Assert.Equal(server.OrderBy(e => e.Key), client.OrderBy(e => e.Key));
-        Assert.Equal(
-            Blackout.Cloud.Server.Relay.RelayProtocol.Proof([1, 2], 1, new byte[16], new byte[24]),
-            Blackout.Net.Transports.Relay.RelayProtocol.Proof([1, 2], 1, new byte[16], new byte[24]));
-    }
 }

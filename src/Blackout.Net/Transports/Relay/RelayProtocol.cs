@@ -4,8 +4,8 @@ using System.Text;
 namespace Blackout.Net.Transports.Relay;
 
 /// <summary>
-/// The relay's wire protocol (Blackout.Cloud.Server README, "Relay protocol"). The server's copy lives in
-/// Blackout.Cloud.Server/Relay/RelayProtocol.cs; a test checks that the two agree.
+/// The relay's wire protocol (Blackout.Cloud.Server README, "Relay protocol"). This one file is
+/// compiled into both the relay client here and the relay server of Blackout.Cloud.Server.
 /// </summary>
 internal static class RelayProtocol
 {
