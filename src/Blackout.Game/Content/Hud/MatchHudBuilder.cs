@@ -140,7 +140,7 @@ internal static class MatchHudBuilder
         list.GameObject.AddComponent<ScrollContent>(s => { s.Padding = 0; s.Spacing = 4; s.ClipChildren = false; });
         list.GameObject.AddComponent<UiLocalOffset>();
         // Dark rows whose colour is a tint: white leaves them dark, red makes them a dark red.
-        var background = Sprites.VerticalGradient(8, 34, new Color(0.07f, 0.08f, 0.11f, 0.8f), new Color(0.03f, 0.03f, 0.05f, 0.8f), "row");
+        var background = Sprites.VerticalGradient(8, 34, new Color(0.05f, 0.06f, 0.08f, 0.66f), new Color(0.02f, 0.02f, 0.03f, 0.66f), "row");
         var rowTemplate = new Template("PlayerRow", row =>
         {
             var rect = row.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(0, 34));
@@ -175,7 +175,6 @@ internal static class MatchHudBuilder
 
         var interact = Ui.Create("InteractButton", root, new Vector2(1, 1), new Vector2(-56, -70), new Vector2(150, 150));
         interact.AddImage(Amber.WithAlpha(0.92f), circle);
-        interact.GameObject.AddComponent<Outline>(o => { o.EffectColor = Shadow; o.Thickness = 2; });
         Ui.CreateStretched("Ring", interact.Transform, inset: 8).AddImage(Color.White.WithAlpha(0.35f), Sprites.Ring(128, 5)).RaycastTarget = false;
         var caption = Ui.CreateStretched("Caption", interact.Transform).AddLabel(Pick("Чинить", "Repair"), 24, TextAlignment.Center, Color.FromHex("1A1205"));
         caption.Style = FontStyle.Bold;
@@ -204,7 +203,7 @@ internal static class MatchHudBuilder
         }
         var open = Ui.CreateStretched("OpenButton", fan.Transform);
         open.AddImage(PanelColor, circle);
-        open.GameObject.AddComponent<Outline>(o => { o.EffectColor = Amber.WithAlpha(0.6f); o.Thickness = 2; });
+        Ui.CreateStretched("Ring", open.Transform).AddImage(Amber.WithAlpha(0.7f), Sprites.Ring(128, 6)).RaycastTarget = false;
         Ui.CreateStretched("Face", open.Transform, inset: 10).AddImage(Color.White, Sprites.Emoji(EmojiFace.Happy, 64)).RaycastTarget = false;
         return (open.GameObject.AddComponent<Button>(), buttons, ends);
     }
