@@ -226,10 +226,11 @@ internal static class MatchHudBuilder
         title.Style = FontStyle.Bold;
 
         var mute = Ui.Create("VoiceMute", rect.Transform, new Vector2(0, 0), new Vector2(40, 78), new Vector2(56, 56));
-        mute.AddImage(Color.White, circle);
+        // A hollow ring while muted, a filled disc while the microphone is open.
+        mute.AddImage(Amber, Sprites.Ring(64, 8, "muted"));
         mute.GameObject.AddComponent<Button>();
-        var muted = Sprites.Solid(8, 8, Danger, "muted");
-        var open = Sprites.Solid(8, 8, ExitGreen, "unmuted");
+        var muted = mute.GetComponent<Image>()!.Sprite;
+        var open = Sprites.Circle(64, "unmuted");
         mute.GameObject.AddComponent<VoiceMute>(v => { v.MutedSprite = muted; v.UnMutedSprite = open; });
         Ui.Create("VoiceLabel", rect.Transform, new Vector2(0, 0), new Vector2(112, 78), new Vector2(290, 56)).AddLabel(Pick("Голосовой чат", "Voice chat"), 22, TextAlignment.Left, Muted);
 

@@ -137,6 +137,9 @@ public sealed class PlayerUIController : Behaviour
         this.StartRoutine(StartText());
         PlayerBehavior.OnRespawned += OnRespawned;
         _waitingForLocalPlayer = true;
+        // On the host the local player can start in the frame the map loads, before this first frame,
+        // and would otherwise never get its damage flash.
+        if (PlayerBehavior.LocalPlayer is { } local) OnRespawned(local);
     }
 
     /// <inheritdoc />
