@@ -36,13 +36,13 @@ internal static class MapSceneBuilder
         BuildPosters(map, level);
         var spawns = BuildSpawnPoints(map, "SpawnPoints");
         BuildCamera(map, spawns);
-        Hud.MatchControlsBuilder.Build();
 
         var rust = new Material(Color.White, ProceduralTextures.Rust(128, 2), "generator");
         for (var i = 0; i < map.Generators.Count; i++) BuildGenerator(map.Generators[i].Position, i, rust);
         var zones = new List<LeaveZone>();
         for (var i = 0; i < map.Exits.Count; i++) zones.Add(BuildExit(map, map.Exits[i].Position, i));
         if (map.ManiacStart is { } maniac) BuildManiac(maniac.Position);
+        Hud.MatchHudBuilder.Build(scene);
 
         var controller = new GameObject("GameController");
         controller.AddComponent<NetworkObject>();
