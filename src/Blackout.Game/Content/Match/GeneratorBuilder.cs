@@ -146,7 +146,7 @@ internal static class GeneratorBuilder
         public Material Rust { get; } = new(Color.White, ProceduralTextures.Rust(128, 2), "generator");
         public Material Metal { get; } = new(new Color(0.42f, 0.43f, 0.45f), ProceduralTextures.Noise(64, 4), "generator/metal");
         public Material Panel { get; } = new(new Color(0.12f, 0.13f, 0.14f), null, "generator/panel");
-        public Material Gauge { get; } = new(new Color(0.9f, 0.88f, 0.8f)) { Emission = new Color(0.15f, 0.14f, 0.1f) };
+        public Material Gauge { get; } = new(new Color(0.5f, 0.48f, 0.42f), null, "generator/gauge");
         public Material DeadGlass { get; } = new(new Color(0.2f, 0.25f, 0.2f), null, "generator/glass");
         public Material Bulb { get; } = new(new Color(0.6f, 1f, 0.65f)) { Emission = new Color(0.4f, 1f, 0.5f), Unlit = true };
         public AudioClip Hum { get; } = AudioClip.SynthesizeGeneratorHum();
