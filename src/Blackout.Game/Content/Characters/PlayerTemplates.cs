@@ -3,6 +3,7 @@ using Blackout.Engine;
 using Blackout.Engine.Navigation;
 using Blackout.Engine.Physics;
 using Blackout.Engine.Rendering;
+using Blackout.Game.Content.Match;
 using Blackout.Game.Data;
 using Blackout.Game.Objects;
 using Blackout.Game.Objects.Player;
@@ -36,7 +37,7 @@ internal static class PlayerTemplates
         root.AddComponent<PlayerInput>();
         root.AddComponent<PlayerBehavior>();
         root.AddComponent<PlayerMovement>();
-        root.AddComponent<PlayerInteraction>();
+        AddInteraction(root);
         root.AddComponent<PlayerCamera>(c => c.CameraTemplate = EyeCamera);
         root.AddComponent<PlayerLook>();
         root.AddComponent<PlayerUI>();
@@ -56,7 +57,10 @@ internal static class PlayerTemplates
         AddGraphics(root);
         root.AddComponent<Health>(h => { h.MaxHealth = 100f; h.StartHealth = StartHealth; });
         root.AddComponent<PlayerBehavior>();
-        root.AddComponent<PlayerInteraction>();
+        AddInteraction(root);
+        // No camera is made for an object without an owner; the bot only needs its look target.
+        root.AddComponent<PlayerCamera>();
+        Child("CameraLook", new Vector3(0, EyeHeight, 2f), root);
         root.AddComponent<PlayerUI>();
         root.AddComponent<NavMeshAgent>(a => { a.Speed = 2.5f; a.StoppingDistance = 1.2f; });
         root.AddComponent<PlayerBot>(b => b.CharacterData = characters);
@@ -90,6 +94,16 @@ internal static class PlayerTemplates
             c.Height = BodyHeight;
             c.Center = new Vector3(0, BodyHeight / 2, 0);
             c.Friction = 0f;
+        });
+    }
+
+    private static void AddInteraction(GameObject root)
+    {
+        var eyes = Child("Eyes", new Vector3(0, EyeHeight, 0), root);
+        root.AddComponent<PlayerInteraction>(i =>
+        {
+            i.PlayerEyes = eyes.Transform;
+            i.InteractableMask = GeneratorBuilder.InteractableMask;
         });
     }
 

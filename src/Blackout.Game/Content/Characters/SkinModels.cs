@@ -1,7 +1,10 @@
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Animation;
+using Blackout.Engine.Audio;
 using Blackout.Engine.Rendering;
+using Blackout.Game.Content.Match;
+using Blackout.Game.Objects.Player.Interaction;
 
 namespace Blackout.Game.Content.Characters;
 
@@ -17,6 +20,8 @@ internal static class SkinModels
     private static readonly Mesh LegMesh = Mesh.Capsule(0.09f, 0.85f, 10, 6);
     private static readonly Mesh Eyes = Mesh.Box(new Vector3(0.16f, 0.03f, 0.02f));
     private static readonly Material EyeMaterial = new(Color.Black, null, "eyes");
+    private static readonly AudioClip[] Steps = [AudioClip.SynthesizeFootstep(1), AudioClip.SynthesizeFootstep(2), AudioClip.SynthesizeFootstep(3)];
+    private static readonly AudioClip RepairClank = ToolSounds.Clank();
 
     /// <summary>The looks in catalogue order; the first is the offline skin.</summary>
     public static IReadOnlyList<SkinLook> Looks { get; } =
@@ -52,7 +57,10 @@ internal static class SkinModels
         AddProp(look.Prop, prop, root.Transform, head.Transform);
 
         var skeleton = HumanoidSkeleton.FromModel(root.Transform);
-        root.AddComponent<Animator>(a => a.Controller = ProceduralClips.HumanoidController(skeleton, "IsMove", "IsInteract"));
+        root.AddComponent<AudioSource>(a => { a.Spatial = true; a.MaxDistance = 15f; });
+        root.AddComponent<AudioEventsHandler>(h => { h.StepSounds = [.. Steps]; h.RepairClip = RepairClank; });
+        root.AddComponent<Animator>(a => a.Controller = ProceduralClips.HumanoidController(skeleton, "IsMove", "IsInteract",
+            stepEvent: nameof(AudioEventsHandler.PlayStepSound), workEvent: nameof(AudioEventsHandler.PlayRepairSound)));
     }
 
     private static void AddProp(SkinProp kind, Material material, Transform root, Transform head)

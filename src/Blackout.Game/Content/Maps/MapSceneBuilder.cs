@@ -37,8 +37,7 @@ internal static class MapSceneBuilder
         var spawns = BuildSpawnPoints(map, "SpawnPoints");
         BuildCamera(map, spawns);
 
-        var rust = new Material(Color.White, ProceduralTextures.Rust(128, 2), "generator");
-        for (var i = 0; i < map.Generators.Count; i++) BuildGenerator(map.Generators[i].Position, i, rust);
+        Match.GeneratorBuilder.Build(map);
         var zones = new List<LeaveZone>();
         for (var i = 0; i < map.Exits.Count; i++) zones.Add(BuildExit(map, map.Exits[i].Position, i));
         if (map.ManiacStart is { } maniac) BuildManiac(maniac.Position);
@@ -198,27 +197,6 @@ internal static class MapSceneBuilder
         torch.Transform.SetParent(camera.Transform, false);
         torch.Transform.LocalPosition = new Vector3(0.3f, -0.2f, 0.2f);
         torch.AddComponent<Light>(l => { l.Color = new Color(0.7f, 0.8f, 1f); l.Intensity = 1.8f; l.Range = 8f; });
-    }
-
-    private static void BuildGenerator(Vector3 at, int index, Material rust)
-    {
-        var go = new GameObject("Generator" + index);
-        go.Transform.Position = at;
-        go.AddComponent<NetworkObject>();
-        go.AddComponent<Generator>();
-        go.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.9f, 1f, 1.3f); c.Center = new Vector3(0, 0.5f, 0); });
-        var body = new GameObject("Body");
-        body.Transform.SetParent(go.Transform, false);
-        body.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
-        body.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box(new Vector3(0.9f, 1f, 1.3f)); r.Material = rust; });
-        var lamp = new GameObject("WarningLamp");
-        lamp.Transform.SetParent(go.Transform, false);
-        lamp.Transform.LocalPosition = new Vector3(-0.3f, 1.06f, -0.55f);
-        lamp.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = Mesh.Sphere(0.06f, 10, 6);
-            r.Material = new Material(new Color(1f, 0.25f, 0.1f)) { Emission = new Color(0.9f, 0.15f, 0.05f), Unlit = true };
-        });
     }
 
     private static LeaveZone BuildExit(MapDefinition map, Vector3 at, int index)
