@@ -79,6 +79,7 @@ internal static class PlayerTemplates
 
     private static void AddBody(GameObject root, bool kinematic, bool player)
     {
+        root.Layer = ContentLayers.Characters;
         root.AddComponent<Rigidbody>(rb =>
         {
             // Unit mass: the server's extra gravity is a force, so the mass sets how hard it pulls.

@@ -40,7 +40,7 @@ internal static class MapSceneBuilder
         Match.GeneratorBuilder.Build(map);
         var zones = new List<LeaveZone>();
         for (var i = 0; i < map.Exits.Count; i++) zones.Add(BuildExit(map, map.Exits[i].Position, i));
-        if (map.ManiacStart is { } maniac) BuildManiac(maniac.Position);
+        if (map.ManiacStart is { } maniac) Match.ManiacBuilder.Build(maniac.Position);
         Hud.MatchHudBuilder.Build(scene);
 
         var controller = new GameObject("GameController");
@@ -213,16 +213,5 @@ internal static class MapSceneBuilder
         shape.Transform.LocalPosition = new Vector3(0, size.Y / 2, 0);
         shape.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box(size); r.Material = new Material(glow) { Emission = glow, Unlit = true }; });
         return zone;
-    }
-
-    private static void BuildManiac(Vector3 at)
-    {
-        var go = new GameObject("Maniac");
-        go.Transform.Position = at;
-        go.AddComponent<NetworkObject>();
-        var body = new GameObject("Body");
-        body.Transform.SetParent(go.Transform, false);
-        body.Transform.LocalPosition = new Vector3(0, 1.05f, 0);
-        body.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Capsule(0.3f, 2.1f, 12, 8); r.Material = new Material(new Color(0.12f, 0.1f, 0.1f), null, "maniac"); });
     }
 }
