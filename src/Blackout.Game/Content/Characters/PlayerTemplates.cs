@@ -41,6 +41,7 @@ internal static class PlayerTemplates
         root.AddComponent<PlayerCamera>(c => c.CameraTemplate = EyeCamera);
         root.AddComponent<PlayerLook>();
         root.AddComponent<PlayerUI>();
+        NameTagBuilder.Build(root);
         // The look target sits ahead of the eyes; PlayerLook raises and lowers it.
         Child("CameraLook", new Vector3(0, EyeHeight, 2f), root);
         // Step rays: a knee-high one that a step must not block, a low one that finds it.
@@ -62,8 +63,9 @@ internal static class PlayerTemplates
         root.AddComponent<PlayerCamera>();
         Child("CameraLook", new Vector3(0, EyeHeight, 2f), root);
         root.AddComponent<PlayerUI>();
+        NameTagBuilder.Build(root);
         root.AddComponent<NavMeshAgent>(a => { a.Speed = 2.5f; a.StoppingDistance = 1.2f; });
-        root.AddComponent<PlayerBot>(b => b.CharacterData = characters);
+        root.AddComponent<PlayerBot>(b => { b.CharacterData = characters; b.NameText = root.GetComponent<NameTag>(); });
     });
 
     /// <summary>Height of the owner's camera above the feet.</summary>

@@ -27,6 +27,7 @@ internal static class MapSceneBuilder
     public static void BuildMap(Scene scene, MapDefinition map, MatchContent content)
     {
         new GameObject("SceneContext").AddComponent<SceneContext>();
+        new GameObject("Localization").AddComponent<Localization.LocalizationUI>();
         var settings = RenderSettings.Current;
         settings.FogDensity = 0.06f;
 
@@ -65,9 +66,7 @@ internal static class MapSceneBuilder
         var level = BuildGeometry(map);
         BuildLamps(map, level);
         var spawns = BuildSpawnPoints(map, "JailSpawnPoints");
-        var room = new GameObject("DeathRoom");
-        room.AddComponent<NetworkObject>();
-        room.AddComponent<DeathRoom>(d => d.Spawns = spawns);
+        Match.JailBuilder.Build(spawns);
     }
 
     private static GameObject BuildGeometry(MapDefinition map)
@@ -146,6 +145,7 @@ internal static class MapSceneBuilder
             poster.Transform.LocalPosition = place.Position + offset + new Vector3(0, 1.6f, 0);
             poster.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(-d.X, 0, -d.Y), Vector3.UnitY);
             poster.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = paper; });
+            Match.PosterBuilder.Dress(poster);
         }
     }
 
@@ -207,11 +207,7 @@ internal static class MapSceneBuilder
         go.AddComponent<NetworkObject>();
         var zone = go.AddComponent<LeaveZone>();
         go.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, size.Y / 2, 0); c.IsTrigger = true; });
-        var glow = new Color(0.2f, 1f, 0.45f, 0.35f);
-        var shape = new GameObject("ExitGlow");
-        shape.Transform.SetParent(go.Transform, false);
-        shape.Transform.LocalPosition = new Vector3(0, size.Y / 2, 0);
-        shape.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box(size); r.Material = new Material(glow) { Emission = glow, Unlit = true }; });
+        Match.ExitBuilder.Dress(go, size);
         return zone;
     }
 }

@@ -10,7 +10,8 @@ namespace Blackout.Game.Objects;
 
 /// <summary>
 /// The jail: holds each dead player or bot for <see cref="TimeToLeft"/> seconds in its own room, then
-/// releases it through <see cref="OnPlayerLeave"/>. The countdown runs on the server only.
+/// releases it through <see cref="OnPlayerLeave"/>. The countdown runs on the server only; each
+/// prisoner's own device shows its seconds on <see cref="UI"/>.
 /// </summary>
 public sealed class DeathRoom : NetworkBehaviour
 {
@@ -20,6 +21,7 @@ public sealed class DeathRoom : NetworkBehaviour
     private readonly SyncDictionary<PlayerBehavior, float> _leaveProgress = new();
     private readonly List<PlayerBehavior> _keys = [];
     private float _timeToLeft = 10f;
+    private DeathRoomUI? _ui;
     private List<Transform> _spawns = [];
     private int _nextSpawn;
 
@@ -33,11 +35,14 @@ public sealed class DeathRoom : NetworkBehaviour
         }
     }
 
-    /// <summary>A prisoner's time is up (server).</summary>
+    /// <summary>A prisoner's time is up (server); the listener brings it back into the map within the same frame.</summary>
     public static event Action<PlayerBehavior>? OnPlayerLeave;
 
     /// <summary>Seconds a prisoner stays.</summary>
     public float TimeToLeft { get => _timeToLeft; set => _timeToLeft = value; }
+
+    /// <summary>The jail interface; its object is switched on while the local player is a prisoner.</summary>
+    public DeathRoomUI? UI { get => _ui; set => _ui = value; }
 
     /// <summary>The room's spawn points, in order.</summary>
     public List<Transform> Spawns { get => _spawns; set => _spawns = value; }
@@ -52,7 +57,7 @@ public sealed class DeathRoom : NetworkBehaviour
     protected override void RegisterNetworked(NetworkRegistry registry)
     {
         registry.Rpc(_setInterfaceActive, RPC_SetInterfaceActive);
-        registry.SyncDictionary(_leaveProgress);
+        registry.SyncDictionary(_leaveProgress, OnLeaveProgressChange);
     }
 
     /// <summary>Puts a player or bot into the jail at the room's next spawn point. Server-only.</summary>
@@ -62,10 +67,11 @@ public sealed class DeathRoom : NetworkBehaviour
         _leaveProgress[player] = _timeToLeft;
         var (position, rotation) = NextSpawn();
         player.Transform.SetPositionAndRotation(position, rotation);
+        // A bot has no owner: the framework warns and nobody is sent the call.
         _setInterfaceActive.Invoke(player.Owner, true);
     }
 
-    /// <summary>Releases a prisoner. Server-only.</summary>
+    /// <summary>Releases a prisoner whose entry is already gone. Server-only.</summary>
     public void RemovePlayer(PlayerBehavior player)
     {
         if (!RequireServer()) return;
@@ -78,12 +84,13 @@ public sealed class DeathRoom : NetworkBehaviour
     protected override void Update()
     {
         if (!RequireServer()) return;
+        // Over a copy: releases remove entries, and a release may jail somebody else in the same call.
         _keys.Clear();
         _keys.AddRange(_leaveProgress.Keys);
         foreach (var prisoner in _keys)
         {
-            var left = _leaveProgress[prisoner] - Time.DeltaTime;
-            _leaveProgress[prisoner] = left;
+            if (!_leaveProgress.TryGetValue(prisoner, out var left)) continue;
+            _leaveProgress[prisoner] = left - Time.DeltaTime;
             if (_leaveProgress[prisoner] > 0f) continue;
             _leaveProgress.Remove(prisoner);
             RemovePlayer(prisoner);
@@ -98,6 +105,13 @@ public sealed class DeathRoom : NetworkBehaviour
         return (spawn.Position, spawn.Rotation);
     }
 
-    // The jail interface comes with the in-match HUD.
-    private void RPC_SetInterfaceActive(bool active) { }
+    // Every kind of change passes its value on, the removal at release included.
+    private void OnLeaveProgressChange(SyncDictionaryOperation operation, PlayerBehavior key, float value, bool asServer)
+    {
+        if (asServer) return;
+        if (key is null || key != PlayerBehavior.LocalPlayer) return;
+        _ui?.UpdateProgress(value);
+    }
+
+    private void RPC_SetInterfaceActive(bool active) => _ui?.GameObject.SetActive(active);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Blackout.Game.Data;
 
 namespace Blackout.Game.Objects.Player.Bot;
@@ -12,6 +13,9 @@ public sealed class PlayerBot : Bot
     /// <summary>The skin catalogue.</summary>
     public CharactersData? CharacterData { get; set; }
 
+    /// <summary>The bot's name tag; without one the bot gets no name.</summary>
+    public NameTag? NameText { get; set; }
+
     /// <inheritdoc />
     protected override void Awake()
     {
@@ -20,7 +24,15 @@ public sealed class PlayerBot : Bot
     }
 
     /// <inheritdoc />
-    protected override void Start() => _botId++;
+    protected override void Start()
+    {
+        _botId++;
+        if (NameText is null) return;
+        // Each peer names the bot itself; only the server's name reaches the other peers' PlayerName.
+        var name = string.Format(CultureInfo.InvariantCulture, "Player{0}", Random.Range(100, 999));
+        NameText.Text = name;
+        _behavior.PlayerName = name;
+    }
 
     /// <inheritdoc />
     public override void OnStartClient()
