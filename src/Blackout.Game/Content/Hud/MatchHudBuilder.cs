@@ -256,5 +256,5 @@ internal static class MatchHudBuilder
     }
 
     // Captions fixed when the map is built; the counter's texts follow the language each time they are shown.
-    private static string Pick(string russian, string english) => LocalizationSettings.SelectedLocale?.Name == "ru" ? russian : english;
+    private static string Pick(string russian, string english) => Localization.LocalizationUI.Instance?.GetLocaleName() == "ru" ? russian : english;
 }
