@@ -52,6 +52,12 @@ public sealed class PlayerEconomy : Behaviour
     /// <summary>The run's cloud services; the lobby manager shares its own once they are initialized.</summary>
     public CloudServices? Services { get; set; }
 
+    /// <summary>
+    /// The last balance of the game currency the service answered (an increment or the refresh's read).
+    /// A client without services (a device that never signed in) sums its increments here, in memory only.
+    /// </summary>
+    public long Balance { get; private set; }
+
     protected override void Awake()
     {
         if (_instance.IsAlive() && _instance != this)
@@ -103,8 +109,7 @@ public sealed class PlayerEconomy : Behaviour
         VirtualPurchases = economy.GetVirtualPurchases();
         var inventory = await economy.GetInventoryAsync();
         InventoryItems = [.. inventory.PlayersInventoryItems];
-        // A player who owns nothing yet: reading the balance makes the service open it with its starting amount.
-        if (InventoryItems.Count == 0) await economy.GetBalanceAsync(RequireCurrency());
+        if (InventoryItems.Count == 0) Balance = (await economy.GetBalanceAsync(RequireCurrency())).Balance;
         OnDataRefreshed?.Invoke();
     }
 
@@ -129,8 +134,14 @@ public sealed class PlayerEconomy : Behaviour
 
     private async Task IncrementBalanceAsync(int amount)
     {
+        if (Services is null)
+        {
+            Balance += amount;
+            Debug.LogWarning($"No cloud economy: {amount} {CURRENCY_ID} kept on this device only.");
+            return;
+        }
         var currency = RequireCurrency();
-        await RequireServices().Economy.IncrementBalanceAsync(currency.Id, amount);
+        Balance = (await Services.Economy.IncrementBalanceAsync(currency.Id, amount)).Balance;
     }
 
     private CloudServices RequireServices() =>

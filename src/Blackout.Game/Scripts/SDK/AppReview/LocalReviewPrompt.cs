@@ -11,10 +11,9 @@ public sealed class LocalReviewPrompt : Behaviour
 {
     private const int SortOrder = 950;
 
-    private static LocalReviewPrompt? _current;
-
     /// <summary>The prompt on screen, if any.</summary>
-    public static LocalReviewPrompt? Current => _current.IsAlive() && !_current!.IsClosed ? _current : null;
+    public static LocalReviewPrompt? Current =>
+        FindObjectsByType<LocalReviewPrompt>().FirstOrDefault(static p => !p.IsClosed && !p.IsDestroyPending);
 
     /// <summary>True once answered.</summary>
     public bool IsClosed { get; private set; }
@@ -67,7 +66,6 @@ public sealed class LocalReviewPrompt : Behaviour
             stars[i].OnClick.AddListener(() => prompt.Answer(given));
         }
         notNow.OnClick.AddListener(() => prompt.Answer(0));
-        _current = prompt;
         return prompt;
     }
 }
