@@ -1,0 +1,147 @@
+using Blackout.Engine;
+using Blackout.Game.Data;
+
+namespace Blackout.Game.Tests.Economy;
+
+public sealed class PlayerEconomyTests : EconomyTest
+{
+    private int _refreshed;
+
+    public PlayerEconomyTests() => PlayerEconomy.OnDataRefreshed += CountRefresh;
+
+    private void CountRefresh() => _refreshed++;
+
+    [Fact]
+    public void Refresh_loads_the_configuration_and_an_empty_inventory()
+    {
+        var economy = SignedInEconomy();
+        Complete(economy.Refresh());
+
+        Assert.Equal(1, _refreshed);
+        Assert.Equal(PlayerEconomy.CURRENCY_ID, economy.CurrencyDefinition!.Id);
+        Assert.Equal(["Survivor", "Doctor", "Mechanic", "Hunter", "Nurse", "Punk"], economy.InventoryDefinitions.Select(d => d.Name));
+        Assert.All(economy.InventoryDefinitions, d => Assert.Equal(d.Name, d.Id));
+        Assert.Contains(economy.VirtualPurchases, p => p.Id == "Doctor_PURCHASE");
+        Assert.Empty(economy.InventoryItems);
+        // With nothing owned the refresh reads the balance once before it raises the event.
+        Assert.Equal(100, economy.Balance);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData("Doctor", 100)]
+    [InlineData("Punk", 300)]
+    [InlineData("Survivor", 0)]
+    [InlineData("doctor", 0)]
+    [InlineData("Ghost", 0)]
+    public void Price_comes_from_the_items_purchase(string id, int price)
+    {
+        var economy = SignedInEconomy();
+        Complete(economy.Refresh());
+        Assert.Equal(price, economy.GetItemPrice(id));
+    }
+
+    [Fact]
+    public void A_purchase_short_of_money_is_logged_and_still_refreshed()
+    {
+        var economy = SignedInEconomy();
+        Complete(economy.Refresh());
+
+        Complete(economy.MakePurchase("Punk"));
+
+        Assert.Equal(2, _refreshed);
+        Assert.Equal(["'Punk_PURCHASE' costs 300 INGAME_MONEY; the balance is 100."], Errors);
+        Assert.Empty(economy.InventoryItems);
+        Assert.Equal(100, ServiceBalance(economy));
+    }
+
+    [Fact]
+    public void A_purchase_that_goes_through_shows_in_the_refreshed_inventory()
+    {
+        var economy = SignedInEconomy();
+        Complete(economy.Refresh());
+
+        Complete(economy.MakePurchase("Doctor"));
+
+        Assert.Equal(2, _refreshed);
+        Assert.Empty(Errors);
+        var owned = Assert.Single(economy.InventoryItems);
+        Assert.Equal("Doctor", economy.GetDefinition(owned)!.Name);
+        Assert.Equal(0, ServiceBalance(economy));
+    }
+
+    [Fact]
+    public void IncrementBalance_pays_without_refreshing()
+    {
+        var economy = SignedInEconomy();
+        Complete(economy.Refresh());
+        var definitions = economy.InventoryDefinitions;
+
+        Complete(economy.IncrementBalance(250));
+
+        Assert.Equal(1, _refreshed);
+        Assert.Same(definitions, economy.InventoryDefinitions);
+        Assert.Equal(350, ServiceBalance(economy));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void IncrementBalance_before_any_refresh_fails_without_effect()
+    {
+        var economy = SignedInEconomy();
+        Complete(economy.IncrementBalance(50));
+        Assert.Single(Errors);
+        Assert.Equal(100, ServiceBalance(economy));
+    }
+
+    [Fact]
+    public void A_granted_item_is_followed_by_a_refresh_and_a_failed_grant_is_not()
+    {
+        var economy = SignedInEconomy();
+        Complete(economy.Refresh());
+
+        Complete(economy.AddItem("Nurse"));
+        Assert.Equal(2, _refreshed);
+        Assert.Equal("Nurse", economy.GetDefinition(Assert.Single(economy.InventoryItems))!.Id);
+
+        Complete(economy.AddItem("Ghost"));
+        Assert.Equal(2, _refreshed);
+        Assert.Single(Errors);
+    }
+
+    [Fact]
+    public void A_sign_in_after_initialization_refreshes()
+    {
+        var services = Services();
+        var economy = new GameObject("Economy").AddComponent<PlayerEconomy>(e => e.Services = services);
+        economy.Initialize();
+
+        Complete(services.Authentication.SignInAnonymouslyAsync());
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (_refreshed == 0 && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            Runtime.Step(0f);
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(1, _refreshed);
+        Assert.Equal(6, economy.InventoryDefinitions.Count);
+    }
+
+    [Fact]
+    public void A_second_client_removes_itself()
+    {
+        var first = new GameObject("First").AddComponent<PlayerEconomy>();
+        var second = new GameObject("Second").AddComponent<PlayerEconomy>();
+        Runtime.Step(0f);
+        Assert.Same(first, PlayerEconomy.Instance);
+        Assert.False(second.IsAlive());
+        Assert.True(second.GameObject.IsAlive());
+    }
+
+    public override void Dispose()
+    {
+        PlayerEconomy.OnDataRefreshed -= CountRefresh;
+        base.Dispose();
+    }
+}
