@@ -32,7 +32,13 @@ public abstract class HudFixture : IDisposable
 
     protected PlayerUIController Controller { get; }
 
-    protected static void UseLocale(string code) => LocalizationSettings.SelectedLocale = LocalizationSettings.AvailableLocales.First(l => l.Name == code);
+    protected static void UseLocale(string code)
+    {
+        // The HUD reads the language through the scene's locale lookup, as in a map scene.
+        if (!Blackout.Game.Localization.LocalizationUI.Instance.IsAlive())
+            new GameObject("Localization").AddComponent<Blackout.Game.Localization.LocalizationUI>();
+        LocalizationSettings.SelectedLocale = LocalizationSettings.AvailableLocales.First(l => l.Name == code);
+    }
 
     protected void Step(int frames = 1) => Runtime.Step(frames, 1f / 60f);
 
