@@ -2,6 +2,8 @@ using Blackout.Cloud.Lobbies;
 using Blackout.Engine;
 using Blackout.Game.Lobby;
 using Blackout.Net;
+using Blackout.Net.Exchange;
+using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Lobby;
 
@@ -16,7 +18,7 @@ public sealed class LobbyOperationTests : LobbyTest
         LobbyManager.OnServicesInitialized += Initialized;
         try
         {
-            Complete(manager.Authenticate("Mara"));
+            Complete(() => manager.Authenticate("Mara"));
         }
         finally
         {
@@ -41,7 +43,7 @@ public sealed class LobbyOperationTests : LobbyTest
         LobbyManager.OnServicesInitialized += Initialized;
         try
         {
-            Complete(manager.Authenticate("Mara"));
+            Complete(() => manager.Authenticate("Mara"));
         }
         finally
         {
@@ -68,7 +70,7 @@ public sealed class LobbyOperationTests : LobbyTest
             seen = (host.IsLobbyHost(), host.JoinedLobby, e.lobby);
         };
 
-        Complete(host.CreateLobby("Crypt", 3, false));
+        Complete(() => host.CreateLobby("Crypt", 3, false));
 
         var lobby = host.JoinedLobby!;
         Assert.Equal((true, lobby, lobby), seen);
@@ -91,7 +93,7 @@ public sealed class LobbyOperationTests : LobbyTest
         var joined = 0;
         member.OnJoinedLobby += (_, e) => joined++;
 
-        Complete(member.JoinLobby(host.JoinedLobby!));
+        Complete(() => member.JoinLobby(host.JoinedLobby!));
 
         Assert.Equal(1, joined);
         Assert.Equal(host.JoinedLobby!.Id, member.JoinedLobby!.Id);
@@ -103,7 +105,7 @@ public sealed class LobbyOperationTests : LobbyTest
 
         // Joining again is refused by the service: not caught, so it is an error and nothing moves.
         var before = member.JoinedLobby;
-        Complete(member.JoinLobby(host.JoinedLobby!));
+        Complete(() => member.JoinLobby(host.JoinedLobby!));
         Assert.Same(before, member.JoinedLobby);
         Assert.Equal(1, joined);
         Assert.Contains("already_member", Assert.Single(Errors));
@@ -121,7 +123,7 @@ public sealed class LobbyOperationTests : LobbyTest
         try
         {
             var before = Log.Entries.Count;
-            Complete(player.QuickJoinLobby());
+            Complete(() => player.QuickJoinLobby());
             Assert.Equal([before], logLinesWhenTold);
             Assert.Contains("no_open_lobby", Log.Entries[before].Message);
             Assert.Equal(LogLevel.Info, Log.Entries[before].Level);
@@ -130,7 +132,7 @@ public sealed class LobbyOperationTests : LobbyTest
             var (host, _) = Lobby(0);
             var joined = 0;
             player.OnJoinedLobby += (_, _) => joined++;
-            Complete(player.QuickJoinLobby());
+            Complete(() => player.QuickJoinLobby());
             Assert.Single(logLinesWhenTold);
             Assert.Equal(1, joined);
             Assert.Equal(host.JoinedLobby!.Id, player.JoinedLobby!.Id);
@@ -152,16 +154,93 @@ public sealed class LobbyOperationTests : LobbyTest
         host.OnLeftLobby += (_, _) => seen.Add(("host", host.JoinedLobby is null, host.IsLobbyHost()));
         member.OnLeftLobby += (_, _) => seen.Add(("member", member.JoinedLobby is null, member.IsLobbyHost()));
 
-        Complete(member.LeaveLobby());
-        Complete(host.LeaveLobby());
+        Complete(() => member.LeaveLobby());
+        Complete(() => host.LeaveLobby());
 
         Assert.Equal([("member", true, false), ("host", true, false)], seen);
         Assert.Empty(Errors);
 
         var sent = SentBy(host).Sent.Count;
-        Assert.True(host.LeaveLobby().IsCompleted);
+        Assert.True(On(host.LeaveLobby).IsCompleted);
         Runtime.Step(0f);
         Assert.Equal(sent, SentBy(host).Sent.Count);
         Assert.Equal(2, seen.Count);
+    }
+
+    // Kick, lock (through the start) and the join code are the host's: a member sends none of them.
+    [Fact]
+    public void Host_only_operations_of_a_member_send_nothing()
+    {
+        var (host, members) = Lobby(1);
+        var member = members[0];
+        var sent = SentBy(member).Sent.Count;
+
+        Complete(() => member.KickPlayer(host.PlayerId!));
+        Complete(() => member.UpdateConnectionCode("CODE"));
+        On(member.StartGame);
+        Runtime.Step(0f);
+
+        Assert.Equal(sent, SentBy(member).Sent.Count);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_join_code_is_logged_as_the_service_stored_it_before_the_update_is_told()
+    {
+        var (host, _) = Lobby(0);
+        var linesAtUpdate = -1;
+        host.OnJoinedLobbyUpdate += (_, e) =>
+        {
+            Assert.Same(host.JoinedLobby, e.lobby);
+            linesAtUpdate = Log.Entries.Count;
+        };
+
+        Complete(() => host.UpdateConnectionCode("K7Q2"));
+
+        Assert.Equal(new DataObject(DataVisibility.Member, "K7Q2"), host.JoinedLobby!.Data[LobbyManager.KEY_CONNECTION_CODE]);
+        Assert.Equal("Catacombs", host.GetMap());
+        Assert.Equal("Connection code updated: K7Q2", Log.Entries[linesAtUpdate - 1].Message);
+    }
+
+    // The map update has no host test: the service refuses a member's, which is not caught.
+    [Fact]
+    public void A_map_update_is_told_then_logged_and_a_members_is_refused_by_the_service()
+    {
+        var (host, members) = Lobby(1);
+        var order = new List<string>();
+        host.OnJoinedLobbyUpdate += (_, _) => order.Add("update " + host.GetMap());
+
+        Complete(() => host.UpdateLobbyMap("Sewers"));
+        order.Add(Log.Entries.Last().Message);
+        Assert.Equal(["update Sewers", "Sewers"], order);
+        Assert.Equal(new DataObject(DataVisibility.Public, "Sewers"), host.JoinedLobby!.Data[LobbyManager.KEY_MAP_NAME]);
+        Assert.Equal("", host.JoinedLobby.Data[LobbyManager.KEY_CONNECTION_CODE].Value);
+
+        var memberCopy = members[0].JoinedLobby;
+        Complete(() => members[0].UpdateLobbyMap("Attic"));
+        Assert.Same(memberCopy, members[0].JoinedLobby);
+        Assert.Contains("not_host", Assert.Single(Errors));
+    }
+
+    // The start asks the framework for the map on every peer (here without a running server, so the
+    // framework only warns), reports it, and locks the lobby once the service answers.
+    [Fact]
+    public void Start_loads_the_map_through_the_framework_reports_it_and_locks_the_lobby()
+    {
+        var (host, _) = Lobby(0);
+        var network = new GameObject("Network");
+        var transport = network.AddComponent<MemoryTransport>(t => t.Exchange = new MemoryExchange());
+        network.AddComponent<NetworkManager>(m => m.Transport = transport);
+        var updates = new List<bool>();
+        host.OnJoinedLobbyUpdate += (_, e) => updates.Add(e.lobby.IsLocked);
+
+        On(host.StartGame);
+        Assert.Contains(NetworkWarnings.ServerNotActive, Log.Messages(LogLevel.Warning));
+        Assert.Contains("Start the game, {\"Start\":\"1\"}", Log.Messages(LogLevel.Info));
+        Until(() => updates.Count == 1, "the lock");
+
+        Assert.Equal([true], updates);
+        Assert.True(host.JoinedLobby!.IsLocked);
+        Assert.Empty(Errors);
     }
 }

@@ -19,7 +19,6 @@ public abstract class LobbyTest : IDisposable
 {
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "blackout-lobby-" + Guid.NewGuid().ToString("N"));
     private readonly WebApplication _cloud;
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
     private readonly List<CloudServices> _clients = [];
     private readonly Dictionary<LobbyManager, RecordingHandler> _handlers = [];
 
@@ -39,8 +38,6 @@ public abstract class LobbyTest : IDisposable
         }, CancellationToken.None)).GetAwaiter().GetResult();
         Runtime = EngineRuntime.Create();
         Log = new LogCapture();
-        // The game calls the manager from frames; the tests call it between them, on the same context.
-        SynchronizationContext.SetSynchronizationContext(Runtime.Context);
     }
 
     protected Uri Url { get; }
@@ -66,7 +63,7 @@ public abstract class LobbyTest : IDisposable
     protected (LobbyManager Manager, RecordingHandler Sent) SignedIn(string name)
     {
         var player = NewPlayer(name);
-        Complete(player.Manager.Authenticate(name));
+        Complete(() => player.Manager.Authenticate(name));
         Assert.True(player.Manager.IsAuthenticated);
         return player;
     }
@@ -75,17 +72,32 @@ public abstract class LobbyTest : IDisposable
     protected (LobbyManager Host, LobbyManager[] Members) Lobby(int members, string name = "Crypt")
     {
         var host = SignedIn("Host").Manager;
-        Complete(host.CreateLobby(name, 4, false));
+        Complete(() => host.CreateLobby(name, 4, false));
         var joined = Enumerable.Range(0, members).Select(i => SignedIn("Member" + i).Manager).ToArray();
-        foreach (var member in joined) Complete(member.JoinLobby(host.JoinedLobby!));
+        foreach (var member in joined) Complete(() => member.JoinLobby(host.JoinedLobby!));
         return (host, joined);
     }
 
     /// <summary>What <paramref name="player"/> has sent.</summary>
     protected RecordingHandler SentBy(LobbyManager player) => _handlers[player];
 
-    /// <summary>Steps frames of 0 s until the operation is over.</summary>
-    protected void Complete(Task operation) => Until(() => operation.IsCompleted, "the operation");
+    /// <summary>Calls into the game as a frame would, on the main thread's context, so its awaits resume there.</summary>
+    protected T On<T>(Func<T> call)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Runtime.Context);
+        try { return call(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    protected void On(Action call) => On(() => { call(); return 0; });
+
+    /// <summary>Starts an operation as a frame would and steps frames of 0 s until it is over.</summary>
+    protected void Complete(Func<Task> start)
+    {
+        var operation = On(start);
+        Until(() => operation.IsCompleted, "the operation");
+    }
 
     /// <summary>Steps frames of 0 s until <paramref name="condition"/> holds.</summary>
     protected void Until(Func<bool> condition, string what)
@@ -115,7 +127,6 @@ public abstract class LobbyTest : IDisposable
 
     public void Dispose()
     {
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
         Log.Dispose();
         Runtime.Dispose();
         Task.Run(async () =>

@@ -7,11 +7,14 @@ public sealed class RecordingHandler : DelegatingHandler
 {
     private readonly ConcurrentQueue<string> _sent = new();
     private volatile TaskCompletionSource? _readGate;
+    private int _readsAnswered;
 
     public RecordingHandler() : base(new SocketsHttpHandler()) { }
 
     /// <summary>"METHOD /path" of every request, lobby ids replaced by "{id}".</summary>
     public IReadOnlyList<string> Sent => [.. _sent];
+
+    public int ReadsAnswered => Volatile.Read(ref _readsAnswered);
 
     public int Count(string request) => _sent.Count(r => r == request);
 
@@ -24,8 +27,11 @@ public sealed class RecordingHandler : DelegatingHandler
     {
         var line = request.Method.Method + " " + Shape(request.RequestUri!.AbsolutePath);
         _sent.Enqueue(line);
-        if (line == "GET /v1/lobbies/{id}" && _readGate is { } gate) await gate.Task.WaitAsync(cancellationToken);
-        return await base.SendAsync(request, cancellationToken);
+        if (line != "GET /v1/lobbies/{id}") return await base.SendAsync(request, cancellationToken);
+        if (_readGate is { } gate) await gate.Task.WaitAsync(cancellationToken);
+        var response = await base.SendAsync(request, cancellationToken);
+        Interlocked.Increment(ref _readsAnswered);
+        return response;
     }
 
     private static string Shape(string path)
