@@ -1,0 +1,142 @@
+extern alias cloudserver;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Blackout.Cloud;
+using Blackout.Cloud.Authentication;
+using Blackout.Engine;
+using Blackout.Game.Lobby;
+using cloudserver::Blackout.Cloud.Server;
+using Microsoft.AspNetCore.Builder;
+
+namespace Blackout.Game.Tests.Lobby;
+
+/// <summary>
+/// The real services host on loopback, one per test, and a fresh engine on the fake clock. Players are
+/// managers on objects of their own; frames of 0 s let answers arrive without moving any timer.
+/// </summary>
+public abstract class LobbyTest : IDisposable
+{
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "blackout-lobby-" + Guid.NewGuid().ToString("N"));
+    private readonly WebApplication _cloud;
+    private readonly List<CloudServices> _clients = [];
+    private readonly Dictionary<LobbyManager, RecordingHandler> _handlers = [];
+
+    protected LobbyTest()
+    {
+        using (var listener = new TcpListener(IPAddress.Loopback, 0))
+        {
+            listener.Start();
+            Url = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
+        }
+        _cloud = Task.Run(() => CloudHost.StartAsync(new CloudHostOptions
+        {
+            Url = Url,
+            DatabasePath = Path.Combine(_directory, "cloud.db"),
+            RelayPort = 0,
+            Args = ["--Cloud:RequestsPerSecond=0", "--Logging:LogLevel:Default=Warning"],
+        }, CancellationToken.None)).GetAwaiter().GetResult();
+        Runtime = EngineRuntime.Create();
+        Log = new LogCapture();
+    }
+
+    protected Uri Url { get; }
+
+    protected EngineRuntime Runtime { get; }
+
+    protected LogCapture Log { get; }
+
+    /// <summary>A manager with services of its own (requests counted by the returned handler), not signed in.</summary>
+    protected (LobbyManager Manager, RecordingHandler Sent) NewPlayer(string name)
+    {
+        var handler = new RecordingHandler();
+        var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_directory, Guid.NewGuid().ToString("N") + ".jsonl"), handler);
+        _clients.Add(services);
+        var manager = new GameObject(name).AddComponent<LobbyManager>();
+        manager.Services = services;
+        manager.SelectedCharacterName = () => "Doctor";
+        _handlers[manager] = handler;
+        return (manager, handler);
+    }
+
+    /// <summary>A signed-in manager.</summary>
+    protected (LobbyManager Manager, RecordingHandler Sent) SignedIn(string name)
+    {
+        var player = NewPlayer(name);
+        Complete(() => player.Manager.Authenticate(name));
+        Assert.True(player.Manager.IsAuthenticated);
+        return player;
+    }
+
+    /// <summary>A host in a new lobby and members that joined it, every one signed in.</summary>
+    protected (LobbyManager Host, LobbyManager[] Members) Lobby(int members, string name = "Crypt")
+    {
+        var host = SignedIn("Host").Manager;
+        Complete(() => host.CreateLobby(name, 4, false));
+        var joined = Enumerable.Range(0, members).Select(i => SignedIn("Member" + i).Manager).ToArray();
+        foreach (var member in joined) Complete(() => member.JoinLobby(host.JoinedLobby!));
+        return (host, joined);
+    }
+
+    /// <summary>What <paramref name="player"/> has sent.</summary>
+    protected RecordingHandler SentBy(LobbyManager player) => _handlers[player];
+
+    /// <summary>Calls into the game as a frame would, on the main thread's context, so its awaits resume there.</summary>
+    protected T On<T>(Func<T> call)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Runtime.Context);
+        try { return call(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    protected void On(Action call) => On(() => { call(); return 0; });
+
+    /// <summary>Starts an operation as a frame would and steps frames of 0 s until it is over.</summary>
+    protected void Complete(Func<Task> start)
+    {
+        var operation = On(start);
+        Until(() => operation.IsCompleted, "the operation");
+    }
+
+    /// <summary>Steps frames of 0 s until <paramref name="condition"/> holds.</summary>
+    protected void Until(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "timed out waiting for " + what);
+            Runtime.Step(0f);
+            if (!condition()) Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Direct service calls the test sets up with, off the engine's context.</summary>
+    protected static T Direct<T>(Func<Task<T>> call) => Task.Run(call).GetAwaiter().GetResult();
+
+    protected CloudServices DirectClient(string profile) => Direct(async () =>
+    {
+        var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_directory, profile + ".jsonl"));
+        _clients.Add(services);
+        await services.InitializeAsync(new Cloud.Core.InitializationOptions().SetProfile(profile));
+        await services.Authentication.SignInAnonymouslyAsync();
+        return services;
+    });
+
+    protected string[] Errors => [.. Log.Messages(LogLevel.Error)];
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Runtime.Dispose();
+        Task.Run(async () =>
+        {
+            await _cloud.StopAsync();
+            await _cloud.DisposeAsync();
+        }).GetAwaiter().GetResult();
+        foreach (var client in _clients) client.Dispose();
+        try { Directory.Delete(_directory, recursive: true); }
+        catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
