@@ -31,6 +31,7 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
             DemoScene.Register();
             UiDemoScene.Register();
             content.Register();
+            Blackout.Game.Lobby.LobbyManager.ServicesAddress = options.Services;
 
             using var runtime = EngineRuntime.Create();
             _services = EmbeddedServices.Begin(options);

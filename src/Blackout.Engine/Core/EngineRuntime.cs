@@ -156,6 +156,13 @@ public sealed class EngineRuntime : IDisposable
     public void Dispose()
     {
         if (_current == this) _current = null;
+        // Objects die with their engine: a static that still holds one sees it as none.
+        foreach (var scene in Scenes.ScenesForSearch().ToArray())
+            foreach (var go in scene.AllObjects().ToArray())
+            {
+                foreach (var c in go.Components) c.IsDestroyed = true;
+                go.IsDestroyed = true;
+            }
         foreach (var s in _systems.Values) (s as IDisposable)?.Dispose();
         _systems.Clear();
     }

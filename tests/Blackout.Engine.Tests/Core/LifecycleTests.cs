@@ -199,4 +199,15 @@ public sealed class LifecycleTests : EngineFixture
         Assert.Contains("b.Update", Calls);
         Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("boom"));
     }
+
+    [Fact]
+    public void ObjectsOfADisposedRuntimeCountAsNone()
+    {
+        using var other = EngineRuntime.Create();
+        var go = new GameObject("kept in a static");
+        var component = go.AddComponent<Recorder>();
+        other.Dispose();
+        Assert.False(go.IsAlive());
+        Assert.False(component.IsAlive());
+    }
 }

@@ -66,6 +66,15 @@ public sealed class PlayerEconomy : Behaviour
             return;
         }
         _instance = this;
+        Lobby.LobbyManager.OnServicesInitialized += OnServicesInitialized;
+    }
+
+    // The economy shares the lobby client's session: one sign-in serves both.
+    private void OnServicesInitialized()
+    {
+        if (!this.IsAlive()) return;
+        Services ??= Lobby.LobbyManager.Instance?.Services;
+        if (Services is not null) Initialize();
     }
 
     /// <summary>
