@@ -38,7 +38,7 @@ public static class BotPeer
 
     public static NavMeshAgent Agent(int index) => Bots[index].GetComponent<NavMeshAgent>()!;
 
-    public static PlayerBehavior Hub(int index) => Bots[index].GetComponent<PlayerBehavior>()!;
+    public static PlayerBehavior HubOf(PlayerBot bot) => bot.GetComponent<PlayerBehavior>()!;
 
     /// <summary>Stops every bot but <paramref name="except"/>, so only that one acts.</summary>
     public static void HoldOthers(int except)
