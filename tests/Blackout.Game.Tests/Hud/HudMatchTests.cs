@@ -27,6 +27,8 @@ public sealed class HudMatchTests : MatchTest
     public void The_last_repair_ends_the_counter_and_the_start_routine_restores_the_count()
     {
         Start(clients: 0, expectedPlayers: 5);
+        // Walking bots would reach the open exit and end the match before the five seconds are up.
+        Host.Run(MatchPeer.HoldBots);
         Host.Run(English);
         Assert.Equal("Find and repair the generators", Host.Run(static () => Counter));
         Assert.Equal(2, Host.Run(static () => EngineObject.FindObjectsByType<Marker>().Count(m => m.GameObject.ActiveSelf)));

@@ -22,6 +22,8 @@ public abstract class ManiacTest : IDisposable
             ManiacPeer.StartHost();
         });
         Assert.True(Peers.StepUntil(() => Host.Run(static () => MatchPeer.PlayerCount) == 5, 300), "the host starts with its bots");
+        // The tests place the bots where the maniac should find them; walking off would spoil that.
+        Host.Run(MatchPeer.HoldBots);
         for (var i = 0; i < clients; i++) Join();
     }
 

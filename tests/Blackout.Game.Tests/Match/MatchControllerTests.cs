@@ -108,13 +108,13 @@ public sealed class MatchControllerTests : MatchTest
     public void A_pure_client_logs_the_server_only_warnings()
     {
         Start(clients: 1, expectedPlayers: 6);
-        // The jail's countdown and the generator's repair warn on every frame of a pure client: a quiet
-        // stretch is the baseline.
+        // The jail's countdown, the generator's repair and each of the four bots' navigation warn on
+        // every frame of a pure client: a quiet stretch is the baseline.
         int Warnings() => Client(0).Run(static () => MatchPeer.Warnings(NetworkWarnings.ServerNotActive));
         var start = Warnings();
         Peers.Step(5);
         var quiet = Warnings() - start;
-        Assert.Equal(10, quiet);
+        Assert.Equal(30, quiet);
         start = Warnings();
         var result = Client(0).Run(static () =>
         {

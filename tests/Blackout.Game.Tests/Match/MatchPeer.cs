@@ -102,5 +102,15 @@ public static class MatchPeer
 
     public static PlayerSpawner Spawner => Controller.GetComponent<PlayerSpawner>()!;
 
+    /// <summary>Stops every bot's navigation on this peer, so bots stand where the test puts them.</summary>
+    public static void HoldBots()
+    {
+        foreach (var bot in EngineObject.FindObjectsByType<PlayerBot>())
+        {
+            bot.Enabled = false;
+            bot.GetComponent<Blackout.Engine.Navigation.NavMeshAgent>()!.Enabled = false;
+        }
+    }
+
     public static string[] LoadedScenes() => [.. SceneManager.Current.LoadedScenes.Select(s => s.Name)];
 }

@@ -64,8 +64,23 @@ internal static class PlayerTemplates
         Child("CameraLook", new Vector3(0, EyeHeight, 2f), root);
         root.AddComponent<PlayerUI>();
         NameTagBuilder.Build(root);
-        root.AddComponent<NavMeshAgent>(a => { a.Speed = 2.5f; a.StoppingDistance = 1.2f; });
-        root.AddComponent<PlayerBot>(b => { b.CharacterData = characters; b.NameText = root.GetComponent<NameTag>(); });
+        // Generators stand in baked-out cells, so the path ends short of one; a short stop keeps it in the interaction ray's reach.
+        root.AddComponent<NavMeshAgent>(a => { a.Speed = 2.5f; a.AngularSpeed = 360f; a.StoppingDistance = 0.5f; });
+        root.AddComponent<FieldOfView>(v =>
+        {
+            v.Distance = 10f;
+            v.Angle = 60f;
+            // Generators stand on the bot's floor; the band keeps out the floors above and below.
+            v.Height = 2f;
+            v.ScanMask = GeneratorBuilder.InteractableMask;
+            v.OcclusionMask = ContentLayers.Mask(ContentLayers.Default);
+        });
+        root.AddComponent<PlayerBot>(b =>
+        {
+            b.MaxRandomWalk = 10f;
+            b.CharacterData = characters;
+            b.NameText = root.GetComponent<NameTag>();
+        });
     });
 
     /// <summary>Height of the owner's camera above the feet.</summary>
