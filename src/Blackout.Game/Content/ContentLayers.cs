@@ -12,6 +12,9 @@ internal static class ContentLayers
     /// <summary>The maniac's own object.</summary>
     public const int Maniac = 9;
 
+    /// <summary>Things players aim at and use (the generators).</summary>
+    public const int Interactables = 10;
+
     /// <summary>The mask of one layer.</summary>
     public static int Mask(int layer) => 1 << layer;
 }

@@ -17,7 +17,7 @@ namespace Blackout.Game.Content.Match;
 internal static class GeneratorBuilder
 {
     /// <summary>The physics layer of everything a player can interact with.</summary>
-    public const int InteractableLayer = 8;
+    public const int InteractableLayer = ContentLayers.Interactables;
 
     /// <summary>Mask of <see cref="InteractableLayer"/>.</summary>
     public const int InteractableMask = 1 << InteractableLayer;
