@@ -82,7 +82,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
                 WHERE l.is_private = 0 AND l.is_locked = 0
                   AND (SELECT COUNT(*) FROM lobby_players p WHERE p.lobby_id = l.id) < l.max_players
                   AND NOT EXISTS (SELECT 1 FROM lobby_players p WHERE p.lobby_id = l.id AND p.player_id = $me)
-                ORDER BY l.created, l.id LIMIT 1
+                ORDER BY l.created, l.rowid LIMIT 1
                 """, t, ("$me", callerId));
             if (id is null)
                 throw ServiceException.NotFound("no_open_lobby", "No open lobby to join.");
@@ -117,7 +117,8 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
             var order = orders[i] ?? throw ServiceException.BadRequest($"'order[{i}]' is null.");
             sql.Append(Column(order.Field, $"order[{i}].field")).Append(order.Asc == false ? " DESC, " : " ASC, ");
         }
-        sql.Append("l.created DESC, l.id LIMIT $count");
+        // Ties in time (lobbies made within one clock tick) fall back to the order they were made in.
+        sql.Append("l.created DESC, l.rowid DESC LIMIT $count");
 
         using var connection = database.Open();
         var ids = connection.Query(sql.ToString(), r => r.GetString(0), null, [.. parameters]);
