@@ -62,5 +62,9 @@ public sealed class MemberRoadTests : LobbyTest
         Assert.Equal(2, Errors.Length);
         Assert.Equal(allocation.AllocationId, relay.RelayServerData!.AllocationId);
         Assert.Equal(NetworkSetup.RelayIndex, ((TransportSwitch)root.GetComponent<NetworkManager>()!.Transport!).ClientTransportIndex);
+
+        // The relay socket must not outlive the test's relay.
+        EngineObject.Destroy(root);
+        Runtime.Step(0f);
     }
 }
