@@ -42,7 +42,8 @@ public static class DevelopmentStart
         [PlayerSpawner.KEY_PLAYER_CHARACTER] = new(DataVisibility.Public, skin),
     });
 
-    private static void ActivateAnalytics()
+    /// <summary>Turns analytics on from the shipped settings, once per run; without them reports only reach the log.</summary>
+    internal static void ActivateAnalytics()
     {
         if (AnalyticsEventManager.Service is not null) return;
         try

@@ -64,6 +64,7 @@ public static class GameContent
             SceneManager.Register(map.Name, scene => MapSceneBuilder.BuildMap(scene, map, content));
             _maps.Add(map.Name);
         }
+        Menu.MenuSceneBuilder.Register(characters);
         if (!SceneManager.IsRegistered(DeathRoomScene)) throw new MapFormatException($"No map file in {folder} is named '{DeathRoomScene}'.");
         (_characters, _player, _bot) = (characters, player, bot);
     }

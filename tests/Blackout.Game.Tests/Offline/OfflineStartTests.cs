@@ -1,0 +1,50 @@
+using Blackout.TestHarness;
+
+namespace Blackout.Game.Tests.Offline;
+
+public sealed class OfflineStartTests
+{
+    private static bool StepUntil(PeerHost peer, Func<bool> condition, int frames)
+    {
+        for (var i = 0; i < frames && !condition(); i++) peer.Step(1f / 60f);
+        return condition();
+    }
+
+    // The start button plays the picked map alone against four bots, the player as the made-up "Player"
+    // in the catalogue's first skin. The server's stop brings the menu back on the same persistent object,
+    // with the window hidden; the next online connect swaps the stand-in for the authenticator.
+    [Fact]
+    public void The_window_starts_a_match_with_four_bots_and_the_menu_returns_when_it_ends()
+    {
+        using var peer = new PeerHost("device", typeof(OfflineStartTests).Assembly);
+        peer.Run(static () => OfflinePeer.OpenMenu("Arena"));
+        Assert.True(peer.Run(static () => OfflinePeer.WindowShown));
+        Assert.Equal((1, 1, false, false), peer.Run(static () => OfflinePeer.Components));
+
+        peer.Run(OfflinePeer.PressStart);
+        Assert.True(StepUntil(peer, () => peer.Run(static () => OfflinePeer.Match.Players) == 5, 240), "the player and four bots");
+        peer.Step(1f / 60f);
+
+        Assert.Equal((5, 4, true), peer.Run(static () => OfflinePeer.Match));
+        Assert.Equal("Arena", peer.Run(static () => OfflinePeer.ActiveScene));
+        Assert.Equal((1, 1, false, true), peer.Run(static () => OfflinePeer.Components));
+        var (id, name, skin, first) = peer.Run(OfflinePeer.LocalIdentity);
+        Assert.Equal(("Fake_1", "Player", first), (id, name, skin));
+        Assert.True(peer.Run(static () => OfflinePeer.WearsFirstSkin));
+        Assert.Equal(["none"], peer.Run(static () => OfflinePeer.Reported("Offline is started")));
+
+        peer.Run(OfflinePeer.StopServer);
+        Assert.True(StepUntil(peer, () => peer.Run(static () => OfflinePeer.ActiveScene) == "OfflineScene", 10), "the menu comes back");
+        peer.Step(1f / 60f);
+        Assert.False(peer.Run(static () => OfflinePeer.WindowShown));
+        Assert.Equal((false, false), peer.Run(static () => OfflinePeer.Running));
+        Assert.Equal((1, 1, false, true), peer.Run(static () => OfflinePeer.Components));
+        Assert.Empty(peer.Run(static () => OfflinePeer.Errors()));
+
+        peer.Run(OfflinePeer.ConnectOnline);
+        peer.Step(1f / 60f);
+        Assert.Equal((1, 1, true, false), peer.Run(static () => OfflinePeer.Components));
+        Assert.True(peer.Run(static () => OfflinePeer.AuthenticatorRegistered));
+        Assert.Single(peer.Run(static () => OfflinePeer.Errors()));
+    }
+}
