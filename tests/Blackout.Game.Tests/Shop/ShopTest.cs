@@ -26,7 +26,9 @@ public abstract class ShopTest : EconomyTest
 
     protected static readonly string[] CatalogueNames = ["Survivor", "Doctor", "Ghost", "Mechanic"];
 
-    protected static CharactersData Catalogue { get; } = new(CatalogueNames.Select(n => KeyValuePair.Create(n, new Template("Model/" + n, _ => { }))));
+    internal static CharactersData CatalogueForTests { get; } = new(CatalogueNames.Select(n => KeyValuePair.Create(n, new Template("Model/" + n, _ => { }))));
+
+    protected static CharactersData Catalogue => CatalogueForTests;
 
     protected Canvas Canvas { get; }
 
