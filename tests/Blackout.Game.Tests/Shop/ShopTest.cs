@@ -62,7 +62,7 @@ public abstract class ShopTest : EconomyTest
     protected void Settle()
     {
         var clock = Stopwatch.StartNew();
-        while (clock.ElapsedMilliseconds < 150)
+        while (clock.ElapsedMilliseconds < 100)
         {
             Runtime.Step(0f);
             Thread.Sleep(1);

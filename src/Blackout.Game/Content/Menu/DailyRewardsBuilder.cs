@@ -45,8 +45,10 @@ public static class DailyRewardsBuilder
         title.Style = FontStyle.Bold;
         MenuLook.Text(panel.Transform, "Hint", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(600, 24), "Come back every day: missing two days starts the week again", 16, MenuLook.Muted);
 
-        var coinTile = MenuLook.Compose(MenuLook.Card, Sprites.Coin(64), new RectF(16, 8, 32, 32), "daily-coin");
-        var skinTile = MenuLook.Compose(MenuLook.Card, MenuLook.Figure(64, Color.FromHex("B58CFF")), new RectF(14, 6, 36, 36), "daily-skin");
+        // Icon and tile in one picture at the tile's own size, so dimming a claimed day dims both.
+        var tileShape = MenuLook.Shaded(Sprites.RoundedRect((int)TileSize.X, (int)TileSize.Y, MenuLook.Radius), Color.FromHex("2A303B"), Color.FromHex("171B22"), "daily-tile");
+        var coinTile = MenuLook.Compose(tileShape, Sprites.Coin(96), new RectF(25, 32, 50, 50), "daily-coin");
+        var skinTile = MenuLook.Compose(tileShape, MenuLook.Figure(96, Color.FromHex("B58CFF")), new RectF(24, 30, 52, 52), "daily-skin");
         var images = new List<Image>();
         var texts = new List<Label>();
         var left = -(rewards.Count * TileSize.X + (rewards.Count - 1) * TileSpacing) / 2 + TileSize.X / 2;
@@ -54,7 +56,7 @@ public static class DailyRewardsBuilder
         {
             var tile = Ui.Create($"Day{i + 1}", panel.Transform, new Vector2(0.5f, 0), Vector2.Zero, TileSize);
             tile.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(left + i * (TileSize.X + TileSpacing), 96), TileSize);
-            var image = tile.AddImage(Color.White, rewards[i].Type == DailyReward.RewardType.Skin ? skinTile : coinTile, MenuLook.Radius);
+            var image = tile.AddImage(Color.White, rewards[i].Type == DailyReward.RewardType.Skin ? skinTile : coinTile);
             image.RaycastTarget = false;
             var outline = tile.GameObject.AddComponent<Outline>(o => { o.EffectColor = MenuLook.Gold; o.Thickness = 3; });
             outline.Enabled = false;

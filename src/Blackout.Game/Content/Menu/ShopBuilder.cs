@@ -81,7 +81,9 @@ public static class ShopBuilder
 
         var stage = Ui.Create("Stage", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(CardSize.X - 20, 300));
         stage.AddImage(Color.White, MenuLook.Stage, 10).RaycastTarget = false;
-        var preview = Ui.CreateStretched("Preview", stage.Transform, inset: 6);
+        // Square and wider than the stage: the preview fits the model to its rectangle, and a tall one
+        // would draw the figure small. Only the narrow figure itself shows past the stage's sides.
+        var preview = Ui.Create("Preview", stage.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290, 290));
         var holder = new GameObject("ModelHolder");
         holder.Transform.SetParent(preview.Transform, false);
         // The holder turns, so the preview draws from its own object without a turn of its own.
