@@ -1,0 +1,133 @@
+using System.Numerics;
+using Blackout.Engine;
+using Blackout.Engine.Audio;
+using Blackout.Engine.Rendering;
+using Blackout.Engine.UI;
+
+namespace Blackout.Game.Content.Menu;
+
+/// <summary>
+/// Colours, sprites and sounds the shop and the daily rewards share: dark panels with a soft vertical
+/// shade, and button faces that stay light so the tint the code sets (plain green or red) reads as a
+/// shaded button rather than a flat one.
+/// </summary>
+internal static class MenuLook
+{
+    public const float Radius = 14;
+
+    public static readonly Color Ink = Color.FromHex("ECEFF3");
+    public static readonly Color Muted = Color.FromHex("9AA3AE");
+    public static readonly Color Gold = Color.FromHex("FFD24A");
+    public static readonly Color Shade = new(0.02f, 0.02f, 0.03f, 0.78f);
+    public static readonly Color Control = Color.FromHex("2E3440");
+
+    private static readonly Lazy<Sprite> PanelSprite = new(() => Shaded(Sprites.RoundedRect(64, 64, Radius), Color.FromHex("222833"), Color.FromHex("12151B"), "menu-panel"));
+    private static readonly Lazy<Sprite> CardSprite = new(() => Shaded(Sprites.RoundedRect(64, 64, Radius), Color.FromHex("2A303B"), Color.FromHex("171B22"), "menu-card"));
+    private static readonly Lazy<Sprite> ButtonSprite = new(() => Shaded(Sprites.RoundedRect(64, 64, 10), new Color(0.78f, 0.78f, 0.78f), new Color(0.46f, 0.46f, 0.46f), "menu-button"));
+    private static readonly Lazy<Sprite> RoundedSprite = new(() => Sprites.RoundedRect(64, 64, Radius));
+    private static readonly Lazy<Sprite> StageSprite = new(() => Shaded(Sprites.RoundedRect(64, 64, 10), Color.FromHex("3A4252"), Color.FromHex("1A1E26"), "menu-stage"));
+
+    public static Sprite Panel => PanelSprite.Value;
+
+    public static Sprite Card => CardSprite.Value;
+
+    public static Sprite ButtonFace => ButtonSprite.Value;
+
+    public static Sprite Rounded => RoundedSprite.Value;
+
+    /// <summary>The backdrop behind a turning model.</summary>
+    public static Sprite Stage => StageSprite.Value;
+
+    /// <summary>The source's shape (its alpha) filled with a top-to-bottom blend.</summary>
+    public static Sprite Shaded(Sprite shape, Color top, Color bottom, string name)
+    {
+        var source = shape.Texture;
+        var texture = new Texture(source.Width, source.Height, name);
+        for (var y = 0; y < source.Height; y++)
+        {
+            var colour = Color.Lerp(top, bottom, source.Height <= 1 ? 0 : y / (source.Height - 1f));
+            for (var x = 0; x < source.Width; x++)
+                texture.SetPixel(x, y, colour.WithAlpha(colour.A * source.GetPixel(x, y).A));
+        }
+        texture.MarkChanged();
+        return new Sprite(texture, null, name);
+    }
+
+    /// <summary>A picture laid over another at a rectangle of its pixels (source-over blending).</summary>
+    public static Sprite Compose(Sprite under, Sprite over, RectF at, string name)
+    {
+        var texture = new Texture(under.Texture.Width, under.Texture.Height, name);
+        for (var y = 0; y < texture.Height; y++)
+            for (var x = 0; x < texture.Width; x++)
+                texture.SetPixel(x, y, under.Texture.GetPixel(x, y));
+        for (var y = 0; y < (int)at.Height; y++)
+        {
+            for (var x = 0; x < (int)at.Width; x++)
+            {
+                int tx = (int)at.X + x, ty = (int)at.Y + y;
+                if (tx < 0 || ty < 0 || tx >= texture.Width || ty >= texture.Height) continue;
+                var src = over.Texture.GetPixel(x * over.Texture.Width / (int)at.Width, y * over.Texture.Height / (int)at.Height);
+                var dst = texture.GetPixel(tx, ty);
+                var a = src.A + dst.A * (1 - src.A);
+                var c = a <= 0 ? dst : new Color(
+                    (src.R * src.A + dst.R * dst.A * (1 - src.A)) / a,
+                    (src.G * src.A + dst.G * dst.A * (1 - src.A)) / a,
+                    (src.B * src.A + dst.B * dst.A * (1 - src.A)) / a,
+                    a);
+                texture.SetPixel(tx, ty, c);
+            }
+        }
+        texture.MarkChanged();
+        return new Sprite(texture, null, name);
+    }
+
+    /// <summary>A figure's head and shoulders, the icon of a skin reward.</summary>
+    public static Sprite Figure(int size, Color colour)
+    {
+        var s = (float)size;
+        var texture = new Texture(size, size, "menu-figure");
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f) / s;
+                var head = 0.17f - Vector2.Distance(p, new Vector2(0.5f, 0.3f));
+                // The shoulders: the top half of an ellipse standing on the bottom edge.
+                var d = (p - new Vector2(0.5f, 0.98f)) / new Vector2(0.38f, 0.42f);
+                var body = p.Y < 0.98f ? 1 - d.Length() : -1;
+                var coverage = Math.Clamp(Math.Max(head, body * 0.2f) * s, 0, 1);
+                texture.SetPixel(x, y, colour.WithAlpha(coverage));
+            }
+        }
+        texture.MarkChanged();
+        return new Sprite(texture, null, "menu-figure");
+    }
+
+    /// <summary>A bright two-note chime, the buy sound.</summary>
+    public static AudioClip Chime() => Tones("buy", (0.0f, 988f), (0.09f, 1319f));
+
+    /// <summary>A low double buzz, the refusal sound.</summary>
+    public static AudioClip Buzz() => Tones("error", (0.0f, 140f), (0.14f, 120f));
+
+    private static AudioClip Tones(string name, params (float Start, float Hz)[] notes)
+    {
+        const int rate = 22050;
+        var samples = new float[(int)(rate * 0.45f)];
+        foreach (var (start, hz) in notes)
+        {
+            for (var i = (int)(start * rate); i < samples.Length; i++)
+            {
+                var t = i / (float)rate - start;
+                samples[i] += 0.35f * MathF.Sin(MathF.Tau * hz * t) * MathF.Exp(-t * 9f) * MathF.Min(1, t * 400);
+            }
+        }
+        return new AudioClip(samples, rate, name);
+    }
+
+    public static Label Text(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color colour, TextAlignment alignment = TextAlignment.Center)
+    {
+        var label = Ui.Create(name, parent, anchor, position, size).AddLabel(text, fontSize, alignment, colour);
+        label.Wrap = false;
+        return label;
+    }
+}
