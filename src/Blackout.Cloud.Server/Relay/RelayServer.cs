@@ -222,8 +222,10 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
                 Reject(request, RelayProtocol.ReasonBadProof);
                 return;
             }
+            // Only an accepted connection uses up its challenge: a refused request that the client's
+            // transport sends again must get the same answer, not a stale-challenge one.
             var cookieKey = Convert.ToBase64String(cookie);
-            if (!_usedCookies.TryAdd(cookieKey, Now))
+            if (_usedCookies.ContainsKey(cookieKey))
             {
                 Reject(request, RelayProtocol.ReasonStaleChallenge);
                 return;
@@ -236,6 +238,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
                     Reject(request, RelayProtocol.ReasonHostTaken);
                     return;
                 }
+                _usedCookies.TryAdd(cookieKey, Now);
                 var host = request.Accept();
                 allocation.Host = host;
                 allocation.LastActivityMs = Now;
@@ -254,6 +257,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
                 Reject(request, RelayProtocol.ReasonFull);
                 return;
             }
+            _usedCookies.TryAdd(cookieKey, Now);
             var member = request.Accept();
             var peerId = allocation.NextMemberId++;
             allocation.Members[peerId] = member;

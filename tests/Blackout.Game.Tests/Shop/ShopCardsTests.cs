@@ -36,7 +36,8 @@ public sealed class ShopCardsTests : ShopTest
         Complete(economy.IncrementBalance(-50));
         var cards = window.Cards.Values.ToArray();
         Complete(economy.Refresh());
-        StepUntil(() => Face(Card(window, "Doctor")).Colour == Red);
+        // The card colours and the balance text are separate reads; wait for both.
+        StepUntil(() => Face(Card(window, "Doctor")).Colour == Red && window.PlayerCurrentMoney.Text == "50");
         Assert.Equal(cards, window.Cards.Values);
         Assert.Equal("50", window.PlayerCurrentMoney.Text);
     }
