@@ -20,7 +20,7 @@ public sealed class ShopCardsTests : ShopTest
     public void Cards_are_built_once_for_catalogue_skins_the_economy_sells_and_show_owned_or_price()
     {
         var (economy, window) = OpenedShop("Mechanic");
-        StepUntil(() => Face(Card(window, "Doctor")).Colour == Green);
+        StepUntil(() => Face(Card(window, "Doctor")).Colour == Green && window.PlayerCurrentMoney!.Text == "100");
 
         // Ghost has no item; Hunter, Nurse and Punk have items but no catalogue entry.
         Assert.Equal(["Survivor", "Doctor", "Mechanic"], window.Cards!.Keys);
