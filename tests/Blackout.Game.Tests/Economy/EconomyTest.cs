@@ -1,13 +1,9 @@
-extern alias cloudserver;
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Blackout.Cloud;
 using Blackout.Cloud.Authentication;
 using Blackout.Engine;
+using Blackout.Game.Tests.Support;
 using Blackout.Game.Data;
-using cloudserver::Blackout.Cloud.Server;
-using Microsoft.AspNetCore.Builder;
 
 namespace Blackout.Game.Tests.Economy;
 
@@ -17,31 +13,18 @@ namespace Blackout.Game.Tests.Economy;
 /// </summary>
 public abstract class EconomyTest : IDisposable
 {
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "blackout-economy-" + Guid.NewGuid().ToString("N"));
-    private readonly WebApplication _cloud;
+    private readonly LoopbackServices _cloud = new("economy");
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
     private readonly List<CloudServices> _clients = [];
 
     protected EconomyTest()
     {
-        using (var listener = new TcpListener(IPAddress.Loopback, 0))
-        {
-            listener.Start();
-            Url = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
-        }
-        _cloud = Task.Run(() => CloudHost.StartAsync(new CloudHostOptions
-        {
-            Url = Url,
-            DatabasePath = Path.Combine(_directory, "cloud.db"),
-            RelayPort = 0,
-            Args = ["--Cloud:RequestsPerSecond=0", "--Logging:LogLevel:Default=Warning"],
-        }, CancellationToken.None)).GetAwaiter().GetResult();
         Runtime = EngineRuntime.Create();
         Log = new LogCapture();
         SynchronizationContext.SetSynchronizationContext(Runtime.Context);
     }
 
-    protected Uri Url { get; }
+    protected Uri Url => _cloud.Url;
 
     protected EngineRuntime Runtime { get; }
 
@@ -50,7 +33,7 @@ public abstract class EconomyTest : IDisposable
     /// <summary>Services initialized under <paramref name="profile"/>, not signed in.</summary>
     protected CloudServices Services(string profile = "Player")
     {
-        var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_directory, Guid.NewGuid().ToString("N") + ".jsonl"));
+        var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_cloud.Directory, Guid.NewGuid().ToString("N") + ".jsonl"));
         _clients.Add(services);
         Complete(services.InitializeAsync(new Cloud.Core.InitializationOptions().SetProfile(profile)));
         return services;
@@ -95,14 +78,8 @@ public abstract class EconomyTest : IDisposable
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         Log.Dispose();
         Runtime.Dispose();
-        Task.Run(async () =>
-        {
-            await _cloud.StopAsync();
-            await _cloud.DisposeAsync();
-        }).GetAwaiter().GetResult();
+        _cloud.Dispose();
         foreach (var client in _clients) client.Dispose();
-        try { Directory.Delete(_directory, recursive: true); }
-        catch (IOException) { }
         GC.SuppressFinalize(this);
     }
 }

@@ -1,13 +1,9 @@
-extern alias cloudserver;
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Blackout.Cloud;
 using Blackout.Cloud.Authentication;
 using Blackout.Engine;
+using Blackout.Game.Tests.Support;
 using Blackout.Game.Lobby;
-using cloudserver::Blackout.Cloud.Server;
-using Microsoft.AspNetCore.Builder;
 
 namespace Blackout.Game.Tests.Lobby;
 
@@ -17,30 +13,17 @@ namespace Blackout.Game.Tests.Lobby;
 /// </summary>
 public abstract class LobbyTest : IDisposable
 {
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "blackout-lobby-" + Guid.NewGuid().ToString("N"));
-    private readonly WebApplication _cloud;
+    private readonly LoopbackServices _cloud = new("lobby");
     private readonly List<CloudServices> _clients = [];
     private readonly Dictionary<LobbyManager, RecordingHandler> _handlers = [];
 
     protected LobbyTest()
     {
-        using (var listener = new TcpListener(IPAddress.Loopback, 0))
-        {
-            listener.Start();
-            Url = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
-        }
-        _cloud = Task.Run(() => CloudHost.StartAsync(new CloudHostOptions
-        {
-            Url = Url,
-            DatabasePath = Path.Combine(_directory, "cloud.db"),
-            RelayPort = 0,
-            Args = ["--Cloud:RequestsPerSecond=0", "--Logging:LogLevel:Default=Warning"],
-        }, CancellationToken.None)).GetAwaiter().GetResult();
         Runtime = EngineRuntime.Create();
         Log = new LogCapture();
     }
 
-    protected Uri Url { get; }
+    protected Uri Url => _cloud.Url;
 
     protected EngineRuntime Runtime { get; }
 
@@ -50,7 +33,7 @@ public abstract class LobbyTest : IDisposable
     protected (LobbyManager Manager, RecordingHandler Sent) NewPlayer(string name)
     {
         var handler = new RecordingHandler();
-        var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_directory, Guid.NewGuid().ToString("N") + ".jsonl"), handler);
+        var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_cloud.Directory, Guid.NewGuid().ToString("N") + ".jsonl"), handler);
         _clients.Add(services);
         var manager = new GameObject(name).AddComponent<LobbyManager>();
         manager.Services = services;
@@ -116,7 +99,7 @@ public abstract class LobbyTest : IDisposable
 
     protected CloudServices DirectClient(string profile) => Direct(async () =>
     {
-        var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_directory, profile + ".jsonl"));
+        var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_cloud.Directory, profile + ".jsonl"));
         _clients.Add(services);
         await services.InitializeAsync(new Cloud.Core.InitializationOptions().SetProfile(profile));
         await services.Authentication.SignInAnonymouslyAsync();
@@ -129,14 +112,8 @@ public abstract class LobbyTest : IDisposable
     {
         Log.Dispose();
         Runtime.Dispose();
-        Task.Run(async () =>
-        {
-            await _cloud.StopAsync();
-            await _cloud.DisposeAsync();
-        }).GetAwaiter().GetResult();
+        _cloud.Dispose();
         foreach (var client in _clients) client.Dispose();
-        try { Directory.Delete(_directory, recursive: true); }
-        catch (IOException) { }
         GC.SuppressFinalize(this);
     }
 }

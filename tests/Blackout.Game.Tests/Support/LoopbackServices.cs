@@ -1,0 +1,47 @@
+extern alias cloudserver;
+using System.Net;
+using System.Net.Sockets;
+using cloudserver::Blackout.Cloud.Server;
+using Microsoft.AspNetCore.Builder;
+
+namespace Blackout.Game.Tests.Support;
+
+/// <summary>The real services host on a free loopback port, with its database in a temporary folder of its own.</summary>
+public sealed class LoopbackServices : IDisposable
+{
+    private readonly WebApplication _host;
+
+    public LoopbackServices(string name)
+    {
+        Directory = Path.Combine(Path.GetTempPath(), $"blackout-{name}-{Guid.NewGuid():N}");
+        using (var listener = new TcpListener(IPAddress.Loopback, 0))
+        {
+            listener.Start();
+            Url = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
+        }
+        _host = Task.Run(() => CloudHost.StartAsync(new CloudHostOptions
+        {
+            Url = Url,
+            DatabasePath = Path.Combine(Directory, "cloud.db"),
+            RelayPort = 0,
+            Args = ["--Cloud:RequestsPerSecond=0", "--Logging:LogLevel:Default=Warning"],
+        }, CancellationToken.None)).GetAwaiter().GetResult();
+    }
+
+    /// <summary>The host's address.</summary>
+    public Uri Url { get; }
+
+    /// <summary>A folder for the test's own files; deleted with the host.</summary>
+    public string Directory { get; }
+
+    public void Dispose()
+    {
+        Task.Run(async () =>
+        {
+            await _host.StopAsync();
+            await _host.DisposeAsync();
+        }).GetAwaiter().GetResult();
+        try { System.IO.Directory.Delete(Directory, recursive: true); }
+        catch (IOException) { }
+    }
+}
