@@ -109,6 +109,23 @@ public sealed class PlayerEconomyTests : EconomyTest
         Assert.Single(Errors);
     }
 
+    // Daily skin rewards grant duplicates: after a page's worth of them, a skin bought later must
+    // still show as owned.
+    [Fact]
+    public void Refresh_reads_every_page_of_the_inventory()
+    {
+        var economy = SignedInEconomy();
+        for (var i = 0; i < 45; i++) Complete(economy.Services!.Economy.AddInventoryItemAsync("Survivor"));
+        Complete(economy.Refresh());
+
+        Complete(economy.MakePurchase("Doctor"));
+
+        Assert.Empty(Errors);
+        Assert.Equal(46, economy.InventoryItems.Count);
+        Assert.Equal("Doctor", economy.GetDefinition(economy.InventoryItems[^1])!.Id);
+        Assert.Equal(46, economy.InventoryItems.Select(i => i.PlayersInventoryItemId).Distinct().Count());
+    }
+
     [Fact]
     public void A_sign_in_after_initialization_refreshes()
     {

@@ -116,10 +116,23 @@ public sealed class PlayerEconomy : Behaviour
         CurrencyDefinition = economy.GetCurrency(CURRENCY_ID);
         InventoryDefinitions = economy.GetInventoryItems();
         VirtualPurchases = economy.GetVirtualPurchases();
-        var inventory = await economy.GetInventoryAsync();
-        InventoryItems = [.. inventory.PlayersInventoryItems];
+        InventoryItems = await ReadInventory(economy);
         if (InventoryItems.Count == 0) Balance = (await economy.GetBalanceAsync(RequireCurrency())).Balance;
         OnDataRefreshed?.Invoke();
+    }
+
+    // The service pages the inventory; daily skin rewards grant duplicates, so a player soon owns more
+    // items than one page holds and a skin bought later would be missing from the first.
+    private static async Task<List<PlayersInventoryItem>> ReadInventory(EconomyClient economy)
+    {
+        var page = await economy.GetInventoryAsync();
+        var items = new List<PlayersInventoryItem>(page.PlayersInventoryItems);
+        while (page.HasNext)
+        {
+            page = await page.GetNextAsync();
+            items.AddRange(page.PlayersInventoryItems);
+        }
+        return items;
     }
 
     private async Task MakePurchaseAsync(string id)
