@@ -178,7 +178,7 @@ public sealed class GameController : NetworkBehaviour
         var lobby = LobbyManager.Instance;
         if (lobby is { JoinedLobby: not null })
         {
-            if (PlayerEconomy.Instance is { } economy) _ = economy.IncrementBalance(reward);
+            PlayerEconomy.PayCurrency(reward);
             _ = lobby.LeaveLobby();
         }
         else if (_sendingFinish)
