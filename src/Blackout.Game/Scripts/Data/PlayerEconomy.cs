@@ -14,6 +14,8 @@ namespace Blackout.Game.Data;
 /// Every operation starts on the main thread, returns at once and continues there after each request.
 /// The returned task only says when the operation is over and never faults: a failure the operation does
 /// not handle ends it and goes to the debug log as an error. Overlapping operations are not serialized.
+/// Rewards (<see cref="AddItem"/>, <see cref="IncrementBalance"/>) are saved on the device first and stay
+/// there until the economy accepts them, across restarts; their task ends with the first attempt.
 /// </remarks>
 public sealed class PlayerEconomy : Behaviour
 {
