@@ -143,6 +143,36 @@ public sealed class RelayRulesTests : IDisposable
         Assert.Equal(refusal is null ? ["joined 1"] : [], target.Heard);
     }
 
+    [Theory]
+    [InlineData("short", 1)]
+    [InlineData("long", 1)]
+    [InlineData("magic", 1)]
+    [InlineData("version", 1)]
+    [InlineData("role", 1)]
+    [InlineData("allocation", 2)] // a well-formed request for no live allocation
+    public async Task MalformedOrUnknownConnectRequestIsRefusedWithItsReason(string change, byte refusal)
+    {
+        var hosted = await HostedAsync(3);
+        var peer = Raw(hosted);
+        var id = hosted.Joined.AllocationId;
+        var unknown = Guid.NewGuid();
+        var cookie = await ChallengeAsync(peer, change == "allocation" ? unknown : id, hosted.Host.PollEvents);
+        var data = RawRelayPeer.MemberConnectData(change == "allocation" ? unknown : id, cookie, hosted.Joined.ConnectionData);
+        data = change switch
+        {
+            "short" => data[..^1],
+            "long" => [.. data, 0],
+            _ => data,
+        };
+        var at = change switch { "magic" => 0, "version" => 2, "role" => 3, _ => -1 };
+        if (at >= 0)
+            data[at] = 3;
+
+        await ConnectAsync(peer, data, hosted.Host.PollEvents);
+        Assert.Equal(refusal, peer.Refusal);
+        Assert.Empty(hosted.Heard);
+    }
+
     [Fact]
     public async Task AllocationAdmitsExactlyItsMaximumAndALeavingMemberFreesItsSlot()
     {
