@@ -112,6 +112,7 @@ public static class CloudHost
         builder.Services.AddSingleton<RelayServer>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<RelayServer>());
         builder.Services.AddHostedService<LobbyExpiryService>();
+        builder.Services.AddHostedService<PruningService>();
         builder.Services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNameCaseInsensitive = true);
         builder.Services.AddRateLimiter(o =>
@@ -144,8 +145,9 @@ public static class CloudHost
         // Create and migrate the schema at start, not on the first request.
         app.Services.GetRequiredService<Database>();
         app.UseMiddleware<ErrorHandlingMiddleware>();
-        app.UseRateLimiter();
         app.UseMiddleware<BearerAuthMiddleware>();
+        app.UseRateLimiter();
+        app.Use(BearerAuthMiddleware.RejectUnlessSignedIn);
         app.MapGet("/healthz", () => Results.Ok(new { status = "ok" }));
         AuthEndpoints.Map(app);
         LobbyEndpoints.Map(app);

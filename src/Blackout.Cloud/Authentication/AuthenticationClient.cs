@@ -14,6 +14,7 @@ public sealed class AuthenticationClient
         _http = http;
         _store = store;
         _profile = profile;
+        _http.Renew = RenewAsync;
     }
 
     /// <summary>Raised on the caller's context (the main thread) after every successful sign-in.</summary>
@@ -30,6 +31,12 @@ public sealed class AuthenticationClient
     /// <exception cref="AuthenticationException">The service refused or could not be reached.</exception>
     public async Task SignInAnonymouslyAsync(CancellationToken cancellationToken = default)
     {
+        await SignInAsync(cancellationToken);
+        SignedIn?.Invoke();
+    }
+
+    private async Task SignInAsync(CancellationToken cancellationToken)
+    {
         var profile = _profile();
         SignInAnswer answer;
         try
@@ -42,10 +49,18 @@ public sealed class AuthenticationClient
             throw new AuthenticationException(e.Status, e.Code, e.Message, e);
         }
         _store.Save(profile, answer.SessionToken);
-        _http.SessionToken = answer.SessionToken;
+        _http.SetAccessToken(answer.AccessToken, answer.ExpiresIn);
         PlayerId = answer.PlayerId;
-        SignedIn?.Invoke();
     }
 
-    private sealed record SignInAnswer(string PlayerId, string SessionToken);
+    // A renewal is not a new sign-in for the game, unless the service no longer knew the session and made a new player.
+    private async Task RenewAsync(CancellationToken cancellationToken)
+    {
+        var before = PlayerId;
+        await SignInAsync(cancellationToken);
+        if (PlayerId != before)
+            SignedIn?.Invoke();
+    }
+
+    private sealed record SignInAnswer(string PlayerId, string SessionToken, string AccessToken, int ExpiresIn);
 }
