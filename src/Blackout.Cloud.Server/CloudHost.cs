@@ -125,9 +125,10 @@ public static class CloudHost
                 var perSecond = context.RequestServices.GetRequiredService<IOptions<CloudSettings>>().Value.RequestsPerSecond;
                 if (perSecond <= 0)
                     return RateLimitPartition.GetNoLimiter("off");
-                var key = context.Request.Headers.Authorization.ToString();
-                if (key.Length == 0)
-                    key = context.Connection.RemoteIpAddress?.ToString() ?? IPAddress.None.ToString();
+                // A made-up bearer must not buy a fresh bucket: only a verified player has its own.
+                var key = BearerAuthMiddleware.VerifiedPlayer(context) is { } player
+                    ? "player:" + player
+                    : "address:" + (context.Connection.RemoteIpAddress ?? IPAddress.None);
                 return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
                 {
                     TokenLimit = perSecond * 2,
