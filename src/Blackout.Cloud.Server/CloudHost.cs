@@ -110,6 +110,7 @@ public static class CloudHost
         builder.Services.AddSingleton<EconomyService>();
         builder.Services.AddSingleton<AnalyticsService>();
         builder.Services.AddSingleton<RelayServer>();
+        builder.Services.AddSingleton<JoinGuessLimit>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<RelayServer>());
         builder.Services.AddHostedService<LobbyExpiryService>();
         builder.Services.AddHostedService<PruningService>();
@@ -119,7 +120,8 @@ public static class CloudHost
         {
             o.RejectionStatusCode = 429;
             o.OnRejected = (context, _) =>
-                new ValueTask(ErrorHandlingMiddleware.WriteAsync(context.HttpContext, 429, "too_many_requests", "Too many requests; slow down."));
+                new ValueTask(ErrorHandlingMiddleware.WriteAsync(context.HttpContext, 429, "too_many_requests", "Too many requests; slow down.",
+                    context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : TimeSpan.FromSeconds(1)));
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
             {
                 var perSecond = context.RequestServices.GetRequiredService<IOptions<CloudSettings>>().Value.RequestsPerSecond;

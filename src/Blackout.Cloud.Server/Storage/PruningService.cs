@@ -1,10 +1,15 @@
 using Blackout.Cloud.Server.Auth;
+using Blackout.Cloud.Server.Relay;
 
 namespace Blackout.Cloud.Server.Storage;
 
-/// <summary>Deletes what has run out once a minute, so the file does not grow with every sign-in.</summary>
-internal sealed class PruningService(AuthService auth, TimeProvider time, ILogger<PruningService> logger)
+/// <summary>Deletes what has run out once a minute, so neither the file nor the memory grows with every sign-in or guess.</summary>
+internal sealed class PruningService(AuthService auth, JoinGuessLimit joinGuesses, TimeProvider time, ILogger<PruningService> logger)
     : PeriodicSweep(TimeSpan.FromMinutes(1), time, logger)
 {
-    protected override void Sweep() => auth.DeleteExpired();
+    protected override void Sweep()
+    {
+        auth.DeleteExpired();
+        joinGuesses.Prune();
+    }
 }

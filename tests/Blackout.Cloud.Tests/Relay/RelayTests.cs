@@ -39,7 +39,7 @@ public sealed class RelayTests : IDisposable
         var codeB = await host.Relay.GetJoinCodeAsync(b.AllocationId);
         Assert.Equal(codeA, await host.Relay.GetJoinCodeAsync(a.AllocationId));
         Assert.NotEqual(codeA, codeB);
-        Assert.Matches("^[ABCDEFGHJKMNPQRSTUVWXYZ23456789]{6}$", codeA);
+        Assert.Matches("^[ABCDEFGHJKMNPQRSTUVWXYZ23456789]{9}$", codeA);
         Assert.Equal(403, (await Assert.ThrowsAsync<RelayServiceException>(() => other.Relay.GetJoinCodeAsync(a.AllocationId))).Status);
 
         var joined = await other.Relay.JoinAllocationAsync(codeA.ToLowerInvariant());
