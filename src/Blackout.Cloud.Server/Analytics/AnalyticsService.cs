@@ -24,7 +24,7 @@ public sealed class AnalyticsService(Database database, TimeProvider time)
             {
                 if (p.ValueKind != System.Text.Json.JsonValueKind.Object)
                     throw ServiceException.BadRequest($"'events[{i}].params' must be a JSON object.");
-                parameters = p.GetRawText();
+                parameters = JsonText.Raw(p, $"events[{i}].params");
                 if (parameters.Length > MaxParamsLength)
                     throw ServiceException.BadRequest($"'events[{i}].params' is longer than {MaxParamsLength} characters.");
             }

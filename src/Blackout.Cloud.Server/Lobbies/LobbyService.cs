@@ -246,7 +246,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         var value = filter.Value ?? throw ServiceException.BadRequest($"'filters[{index}].value' is required.");
         var text = value.ValueKind switch
         {
-            JsonValueKind.String => value.GetString()!,
+            JsonValueKind.String => JsonText.String(value, $"filters[{index}].value"),
             JsonValueKind.Number => value.GetRawText(),
             _ => throw ServiceException.BadRequest($"'filters[{index}].value' must be a string or a number."),
         };

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using Blackout.Cloud.Tests.Support;
 
@@ -17,14 +16,6 @@ public sealed class JoinGuessTests : IDisposable
 
     public void Dispose() => _factory.Dispose();
 
-    private async Task<HttpClient> SignedInAsync(string profile)
-    {
-        var http = _factory.CreateClient();
-        var answer = (await (await http.PostAsJsonAsync("/v1/auth/anonymous", new { profile })).Content.ReadFromJsonAsync<SignIn>())!;
-        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", answer.AccessToken);
-        return http;
-    }
-
     private static Task<HttpResponseMessage> JoinAsync(HttpClient http, string code) => http.PostAsJsonAsync("/v1/relay/join", new { joinCode = code });
 
     [Fact]
@@ -35,7 +26,7 @@ public sealed class JoinGuessTests : IDisposable
         var code = await host.Relay.GetJoinCodeAsync(allocation.AllocationId);
         var wrong = code[..^1] + (code[^1] == 'A' ? 'B' : 'A');
 
-        var guesser = await SignedInAsync("Guesser");
+        var guesser = await _factory.SignedInHttpAsync("Guesser");
         for (var i = 0; i < 3; i++)
             Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(guesser, wrong)).StatusCode);
         var refused = await JoinAsync(guesser, code);
@@ -45,10 +36,10 @@ public sealed class JoinGuessTests : IDisposable
         Assert.True(retry > TimeSpan.Zero && retry <= TimeSpan.FromMinutes(1), $"Retry-After {retry}");
 
         // A fresh player on the same address has what the address has left: two more misses.
-        var second = await SignedInAsync("Second");
+        var second = await _factory.SignedInHttpAsync("Second");
         Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(second, wrong)).StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(second, wrong)).StatusCode);
-        Assert.Equal(HttpStatusCode.TooManyRequests, (await JoinAsync(await SignedInAsync("Third"), code)).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await JoinAsync(await _factory.SignedInHttpAsync("Third"), code)).StatusCode);
 
         _factory.Time.Advance(TimeSpan.FromSeconds(61));
         Assert.Equal(HttpStatusCode.OK, (await JoinAsync(guesser, code.ToLowerInvariant().Insert(3, "-"))).StatusCode);
@@ -57,12 +48,10 @@ public sealed class JoinGuessTests : IDisposable
     [Fact]
     public async Task PollingWithAnEmptyOrMalformedCodeIsNeverLimited()
     {
-        var member = await SignedInAsync("Member");
+        var member = await _factory.SignedInHttpAsync("Member");
         foreach (var code in Enumerable.Repeat("", 20).Concat(Enumerable.Repeat("ABC", 20)))
             Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(member, code)).StatusCode);
     }
-
-    private sealed record SignIn(string PlayerId, string AccessToken);
 
     private sealed record Error(string Code, string Message);
 }

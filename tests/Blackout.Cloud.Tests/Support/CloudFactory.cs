@@ -1,3 +1,5 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
 using Blackout.Cloud.Authentication;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
@@ -50,6 +52,16 @@ public sealed class CloudFactory : WebApplicationFactory<Program>
         await client.InitializeAsync(new Core.InitializationOptions().SetProfile(profile));
         await client.Authentication.SignInAnonymouslyAsync();
         return client;
+    }
+
+    /// <summary>A raw HTTP client of a new player, its access token as bearer.</summary>
+    public async Task<HttpClient> SignedInHttpAsync(string profile = "Player")
+    {
+        var http = CreateClient();
+        using var response = await http.PostAsJsonAsync("/v1/auth/anonymous", new { profile });
+        var answer = await response.Content.ReadFromJsonAsync<System.Text.Json.JsonElement>();
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", answer.GetProperty("accessToken").GetString());
+        return http;
     }
 
     public T Service<T>() where T : notnull => Services.GetRequiredService<T>();
