@@ -84,10 +84,10 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     public AllocationView CreateAllocation(string ownerId, int maxConnections)
     {
         Require.InRange(maxConnections, "maxConnections", 1, _settings.MaxConnectionsLimit);
-        var allocation = new RelayAllocation(Guid.NewGuid(), ownerId, maxConnections, RandomNumberGenerator.GetBytes(32), Now);
+        var allocation = new RelayAllocation(Guid.NewGuid(), ownerId, maxConnections, RandomNumberGenerator.GetBytes(32), RandomNumberGenerator.GetBytes(32), Now);
         lock (_gate)
             _allocations[allocation.Id] = allocation;
-        return new AllocationView(allocation.Id.ToString(), Endpoint, Convert.ToBase64String(allocation.Secret));
+        return new AllocationView(allocation.Id.ToString(), Endpoint, Convert.ToBase64String(allocation.Secret), Convert.ToBase64String(allocation.HostKey));
     }
 
     /// <summary>The allocation's join code, made on first request and unique among live allocations. Only its creator may ask.</summary>
@@ -215,10 +215,10 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
                 Reject(request, RelayProtocol.ReasonStaleChallenge);
                 return;
             }
-            var expected = RelayProtocol.Proof(allocation.Secret, role, allocationBytes, cookie);
+            var expected = RelayProtocol.Proof(role == RelayProtocol.RoleHost ? allocation.HostKey : allocation.Secret, role, allocationBytes, cookie);
             if (!CryptographicOperations.FixedTimeEquals(expected, proof))
             {
-                _logger.LogInformation("Relay refused {Endpoint}: wrong allocation secret", request.RemoteEndPoint);
+                _logger.LogInformation("Relay refused {Endpoint}: wrong {Key}", request.RemoteEndPoint, role == RelayProtocol.RoleHost ? "host key" : "allocation secret");
                 Reject(request, RelayProtocol.ReasonBadProof);
                 return;
             }
