@@ -106,6 +106,7 @@ public static class CloudHost
             return database;
         });
         builder.Services.AddSingleton<AuthService>();
+        builder.Services.AddSingleton<IdentityTickets>();
         builder.Services.AddSingleton<LobbyService>();
         builder.Services.AddSingleton<EconomyService>();
         builder.Services.AddSingleton<AnalyticsService>();
@@ -153,6 +154,7 @@ public static class CloudHost
         app.Use(BearerAuthMiddleware.RejectUnlessSignedIn);
         app.MapGet("/healthz", () => Results.Ok(new { status = "ok" }));
         AuthEndpoints.Map(app);
+        IdentityEndpoints.Map(app);
         LobbyEndpoints.Map(app);
         RelayEndpoints.Map(app);
         EconomyEndpoints.Map(app);

@@ -35,6 +35,34 @@ public sealed class AuthenticationClient
         SignedIn?.Invoke();
     }
 
+    /// <summary>A ticket that proves this player's id to a match host for <paramref name="audience"/> (the relay allocation id) for a few minutes.</summary>
+    /// <exception cref="AuthenticationException">Not signed in, or the service refused or could not be reached.</exception>
+    public async Task<string> GetIdentityTicketAsync(string audience, CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            return (await _http.SendAsync<TicketAnswer>(HttpMethod.Post, "/v1/identity/tickets", new { audience }, cancellationToken)).Ticket;
+        }
+        catch (CloudServiceException e)
+        {
+            throw new AuthenticationException(e.Status, e.Code, e.Message, e);
+        }
+    }
+
+    /// <summary>The services' public key (SubjectPublicKeyInfo, DER) that signs identity tickets, for <see cref="IdentityTicket.TryVerify"/>.</summary>
+    /// <exception cref="AuthenticationException">Not signed in, or the service refused or could not be reached.</exception>
+    public async Task<byte[]> GetIdentityKeyAsync(CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            return Convert.FromBase64String((await _http.SendAsync<KeyAnswer>(HttpMethod.Get, "/v1/identity/key", null, cancellationToken)).PublicKey);
+        }
+        catch (CloudServiceException e)
+        {
+            throw new AuthenticationException(e.Status, e.Code, e.Message, e);
+        }
+    }
+
     private async Task SignInAsync(CancellationToken cancellationToken)
     {
         var profile = _profile();
@@ -61,6 +89,10 @@ public sealed class AuthenticationClient
         if (PlayerId != before)
             SignedIn?.Invoke();
     }
+
+    private sealed record TicketAnswer(string Ticket);
+
+    private sealed record KeyAnswer(string PublicKey);
 
     private sealed record SignInAnswer(string PlayerId, string SessionToken, string AccessToken, int ExpiresIn);
 }
