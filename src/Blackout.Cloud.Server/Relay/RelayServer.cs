@@ -86,7 +86,12 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
         Require.InRange(maxConnections, "maxConnections", 1, _settings.MaxConnectionsLimit);
         var allocation = new RelayAllocation(Guid.NewGuid(), ownerId, maxConnections, RandomNumberGenerator.GetBytes(32), RandomNumberGenerator.GetBytes(32), Now);
         lock (_gate)
+        {
+            var quota = _settings.MaxAllocationsPerPlayer;
+            if (quota > 0 && _allocations.Values.Count(a => a.OwnerId == ownerId) >= quota)
+                throw new ServiceException(429, "too_many_allocations", $"A player holds at most {quota} live allocations; unused ones are freed after {_settings.IdleTimeoutSeconds} s.");
             _allocations[allocation.Id] = allocation;
+        }
         return new AllocationView(allocation.Id.ToString(), Endpoint, Convert.ToBase64String(allocation.Secret), Convert.ToBase64String(allocation.HostKey));
     }
 

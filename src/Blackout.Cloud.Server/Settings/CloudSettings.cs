@@ -16,6 +16,8 @@ public sealed class CloudSettings
 
     public EconomySettings Economy { get; set; } = new();
 
+    public AnalyticsSettings Analytics { get; set; } = new();
+
     /// <summary>Requests per second per caller (the verified player, otherwise the address); 0 switches the limit off.</summary>
     public int RequestsPerSecond { get; set; } = 50;
 }

@@ -16,6 +16,9 @@ public sealed class RelaySettings
 
     public int MaxConnectionsLimit { get; set; } = 16;
 
+    /// <summary>Live allocations one player may hold at once; idle ones are freed after <see cref="IdleTimeoutSeconds"/>. 0 switches the quota off.</summary>
+    public int MaxAllocationsPerPlayer { get; set; } = 4;
+
     /// <summary>Join codes that matched nothing, per player per minute, before 429; 0 switches the limit off.</summary>
     public int JoinFailuresPerPlayer { get; set; } = 10;
 
