@@ -4,7 +4,6 @@ using Blackout.Game.Objects.Player;
 using Blackout.Game.Objects.Player.Movement;
 using Blackout.Game.Tests.Maniac;
 using Blackout.Game.Tests.Match;
-using Blackout.Game.Tests.Movement.Scenario;
 using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Hardening;
@@ -26,23 +25,6 @@ public sealed class MovementInputTests : ManiacTest
         { "negative huge look and stick", -20f, -20f, -1e38f },
     };
 
-    private static void Steer(float h, float v, float look)
-    {
-        ScriptedInput.NextMovement = new Vector2(h, v);
-        ScriptedInput.NextLook = new Vector2(look, 0f);
-    }
-
-    private int TamperedPlayer(PeerHost client)
-    {
-        client.Run(static () =>
-        {
-            var player = PlayerBehavior.LocalPlayer!;
-            var input = player.GameObject.AddComponent<ScriptedInput>();
-            typeof(PlayerBehavior).GetProperty(nameof(PlayerBehavior.Input))!.SetValue(player, input);
-        });
-        return client.Run(static () => MatchPeer.LocalPlayerId);
-    }
-
     private (Vector3 Position, float Speed, float Yaw) OnServer(int id) => Host.Run(() =>
     {
         var player = MatchPeer.Player(id);
@@ -55,11 +37,11 @@ public sealed class MovementInputTests : ManiacTest
     {
         Start(clients: 1);
         var client = Peers.Clients[0];
-        var id = TamperedPlayer(client);
+        var id = client.Run(HardeningPeer.ScriptLocalPlayer);
 
         foreach (var (name, h, v, look) in HostileInputs.Select(row => ((string)row[0], (float)row[1], (float)row[2], (float)row[3])))
         {
-            client.Run(() => Steer(h, v, look));
+            client.Run(() => HardeningPeer.Steer(h, v, look));
             var fastest = 0f;
             for (var frame = 0; frame < 30; frame++)
             {
