@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Blackout.Cloud.Tests.Support;
@@ -35,10 +36,14 @@ public sealed class CloudFactory : WebApplicationFactory<Program>
 
     public string Directory_ => _directory;
 
+    /// <summary>Errors the host has logged.</summary>
+    public ErrorLog Log { get; } = new();
+
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
         builder.ConfigureAppConfiguration(c => c.AddInMemoryCollection(_settings));
         builder.ConfigureTestServices(s => s.AddSingleton<TimeProvider>(Time));
+        builder.ConfigureLogging(l => l.AddProvider(Log));
     }
 
     /// <summary>A game-side client of this host, with its own session store unless one is shared.</summary>
