@@ -6,7 +6,8 @@ namespace Blackout.Cloud.Server.Relay;
 
 /// <summary>
 /// Limits failed joins by code per player and per address, since a hit hands out the allocation's secret.
-/// Only a well-formed code that misses counts: members polling with the lobby's still-empty code cost nothing.
+/// Only a well-formed code that misses counts: members polling with the lobby's still-empty code, or with the code
+/// of a match that just ended, cost nothing.
 /// </summary>
 internal sealed class JoinGuessLimit(TimeProvider time, IOptions<CloudSettings> settings)
 {
@@ -25,7 +26,7 @@ internal sealed class JoinGuessLimit(TimeProvider time, IOptions<CloudSettings> 
         {
             return relay.Join(joinCode);
         }
-        catch (ServiceException e) when (e.Status == 404 && JoinCodes.IsWellFormed(JoinCodes.Normalize(joinCode ?? "")))
+        catch (ServiceException e) when (e.Status == 404 && JoinCodes.IsWellFormed(JoinCodes.Normalize(joinCode ?? "")) && !relay.WasRecentlyFreed(joinCode))
         {
             _failures.Fail(playerKey, addressKey);
             throw;

@@ -21,12 +21,14 @@ namespace Blackout.Cloud.Server.Relay;
 public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
 {
     private const long CookieLifetimeMs = 30_000;
+    private const long FreedCodeMemoryMs = 10 * 60_000;
 
     private readonly object _gate = new();
     private readonly Dictionary<Guid, RelayAllocation> _allocations = [];
     private readonly Dictionary<string, RelayAllocation> _byCode = new(StringComparer.Ordinal);
     private readonly Dictionary<int, RelaySlot> _slots = [];
     private readonly Dictionary<string, long> _usedCookies = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _freedCodes = new(StringComparer.Ordinal);
     private readonly byte[] _cookieKey = RandomNumberGenerator.GetBytes(32);
     private readonly RelaySettings _settings;
     private readonly TimeProvider _time;
@@ -128,6 +130,14 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
         }
     }
 
+    /// <summary>Whether a code belonged to an allocation freed in the last few minutes: members keep polling with it, and that is no guess.</summary>
+    internal bool WasRecentlyFreed(string? joinCode)
+    {
+        var code = JoinCodes.Normalize(joinCode ?? "");
+        lock (_gate)
+            return _freedCodes.ContainsKey(code);
+    }
+
     internal int LiveAllocations
     {
         get
@@ -152,6 +162,8 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
                 Free(allocation, RelayProtocol.ReasonAllocationFreed);
             foreach (var cookie in _usedCookies.Where(c => c.Value < Now - CookieLifetimeMs).Select(c => c.Key).ToList())
                 _usedCookies.Remove(cookie);
+            foreach (var code in _freedCodes.Where(c => c.Value < Now - FreedCodeMemoryMs).Select(c => c.Key).ToList())
+                _freedCodes.Remove(code);
         }
     }
 
@@ -159,7 +171,10 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     {
         _allocations.Remove(allocation.Id);
         if (allocation.JoinCode is not null)
+        {
             _byCode.Remove(allocation.JoinCode);
+            _freedCodes[allocation.JoinCode] = Now;
+        }
         foreach (var member in allocation.Members.Values)
         {
             _slots.Remove(member.Id);

@@ -46,10 +46,15 @@ public sealed class JoinGuessTests : IDisposable
     }
 
     [Fact]
-    public async Task PollingWithAnEmptyOrMalformedCodeIsNeverLimited()
+    public async Task PollingWithAnEmptyMalformedOrEndedCodeIsNeverLimited()
     {
+        using var host = await _factory.SignedInAsync("Host");
+        var ended = await host.Relay.GetJoinCodeAsync((await host.Relay.CreateAllocationAsync(4)).AllocationId);
+        _factory.Time.Advance(TimeSpan.FromSeconds(601));
+        _factory.Service<Server.Relay.RelayServer>().SweepIdle();
+
         var member = await _factory.SignedInHttpAsync("Member");
-        foreach (var code in Enumerable.Repeat("", 20).Concat(Enumerable.Repeat("ABC", 20)))
+        foreach (var code in Enumerable.Repeat("", 20).Concat(Enumerable.Repeat("ABC", 20)).Concat(Enumerable.Repeat(ended, 20)))
             Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(member, code)).StatusCode);
     }
 
