@@ -88,6 +88,14 @@ public sealed class MovementInputTests : ManiacTest
             Assert.True(Vector3.Distance(stood, back) < 0.5f, $"from {away} the player came back to {back}, not {stood}");
             Assert.True(Vector3.Distance(back, Peers.Clients[0].Run(() => MatchPeer.Player(id).Transform.Position)) < 0.5f, "the owner follows");
         }
+
+        // Under the floor it falls through the void; the spots it passes on the way have no ground, so it
+        // comes back where it stood, not somewhere in the fall.
+        Host.Run(() => MatchPeer.Player(id).Transform.Position = new Vector3(stood.X, -15f, stood.Z));
+        Peers.Step(300);
+        var landed = OnServer(id).Position;
+        Assert.True(Vector3.Distance(stood, landed) < 0.5f, $"after the fall the player is at {landed}, not {stood}");
+
         foreach (var peer in Peers.All)
             Assert.True(peer.Run(static () => PeerAgent.Errors()).Length == 0, string.Join("\n", peer.Run(static () => PeerAgent.Errors())));
     }
