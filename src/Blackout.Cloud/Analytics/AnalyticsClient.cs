@@ -123,7 +123,7 @@ public sealed class AnalyticsClient : IDisposable
         {
             while (true)
             {
-                if (_http.SessionToken is null)
+                if (_http.AccessToken is null)
                     return PendingCount == 0;
                 List<QueuedEvent> batch;
                 lock (_gate)
