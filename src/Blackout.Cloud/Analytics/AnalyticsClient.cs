@@ -162,7 +162,7 @@ public sealed class AnalyticsClient : IDisposable
             {
                 await Task.Delay(wait, _time, cancellationToken);
                 var sent = await FlushAsync(cancellationToken);
-                wait = sent || _http.SessionToken is null ? SendInterval : Min(wait * 2, MaxSendInterval);
+                wait = sent || _http.AccessToken is null ? SendInterval : Min(wait * 2, MaxSendInterval);
             }
         }
         catch (OperationCanceledException)
