@@ -15,6 +15,7 @@ namespace Blackout.Game.Tests.Platform;
 /// The framework over the relay transport against the real services host on loopback: a host and a member,
 /// each a peer of its own, connected by an allocation and its join code as the lobby flow does it.
 /// </summary>
+[Collection(nameof(RelayTransportTests))]
 public sealed class RelayTransportTests : IAsyncLifetime
 {
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "blackout-relay-" + Guid.NewGuid().ToString("N"));
