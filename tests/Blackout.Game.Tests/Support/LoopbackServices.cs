@@ -1,31 +1,34 @@
 extern alias cloudserver;
-using System.Net;
-using System.Net.Sockets;
 using cloudserver::Blackout.Cloud.Server;
 using Microsoft.AspNetCore.Builder;
 
 namespace Blackout.Game.Tests.Support;
 
-/// <summary>The real services host on a free loopback port, with its database in a temporary folder of its own.</summary>
+/// <summary>
+/// The real services host on a free loopback port, with its database in a temporary folder of its own.
+/// As a class fixture (<c>IClassFixture&lt;LoopbackServices&gt;</c>) one host serves every test of the class.
+/// </summary>
 public sealed class LoopbackServices : IDisposable
 {
+    /// <summary>Longest a start or a stop may take before the test fails instead of hanging the run.</summary>
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(15);
+
     private readonly WebApplication _host;
+
+    public LoopbackServices() : this("class") { }
 
     public LoopbackServices(string name)
     {
         Directory = Path.Combine(Path.GetTempPath(), $"blackout-{name}-{Guid.NewGuid():N}");
-        using (var listener = new TcpListener(IPAddress.Loopback, 0))
+        // Port 0: the server takes a free port itself, so hosts of classes running side by side never race for one.
+        _host = Within("start", () => CloudHost.StartAsync(new CloudHostOptions
         {
-            listener.Start();
-            Url = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
-        }
-        _host = Task.Run(() => CloudHost.StartAsync(new CloudHostOptions
-        {
-            Url = Url,
+            Url = new Uri("http://127.0.0.1:0/"),
             DatabasePath = Path.Combine(Directory, "cloud.db"),
             RelayPort = 0,
             Args = ["--Cloud:RequestsPerSecond=0", "--Logging:LogLevel:Default=Warning"],
-        }, CancellationToken.None)).GetAwaiter().GetResult();
+        }, CancellationToken.None));
+        Url = new Uri(_host.Urls.First() + "/");
     }
 
     /// <summary>The host's address.</summary>
@@ -36,12 +39,21 @@ public sealed class LoopbackServices : IDisposable
 
     public void Dispose()
     {
-        Task.Run(async () =>
+        // Requests still out when the test ends get a short grace, then their connections are cut.
+        Within("stop", async () =>
         {
-            await _host.StopAsync();
+            using (var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2))) await _host.StopAsync(grace.Token);
             await _host.DisposeAsync();
-        }).GetAwaiter().GetResult();
+            return 0;
+        });
         try { System.IO.Directory.Delete(Directory, recursive: true); }
         catch (IOException) { }
+    }
+
+    private static T Within<T>(string what, Func<Task<T>> work)
+    {
+        var task = Task.Run(work);
+        if (!task.Wait(Bound)) throw new TimeoutException($"The services host did not {what} within {Bound.TotalSeconds} s.");
+        return task.GetAwaiter().GetResult();
     }
 }
