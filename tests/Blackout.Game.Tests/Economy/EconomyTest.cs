@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Blackout.Cloud;
 using Blackout.Cloud.Authentication;
 using Blackout.Engine;
@@ -13,12 +12,22 @@ namespace Blackout.Game.Tests.Economy;
 /// </summary>
 public abstract class EconomyTest : IDisposable
 {
-    private readonly LoopbackServices _cloud = new("economy");
+    private readonly LoopbackServices _cloud;
+    private readonly bool _ownsCloud;
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
     private readonly List<CloudServices> _clients = [];
 
-    protected EconomyTest()
+    /// <summary>A host of the test's own.</summary>
+    protected EconomyTest() : this(null) { }
+
+    /// <summary>
+    /// With <paramref name="cloud"/> (the class's <c>IClassFixture&lt;LoopbackServices&gt;</c>) every test of the
+    /// class uses that host; each signs in a player of its own, so none sees another's balance or items.
+    /// </summary>
+    protected EconomyTest(LoopbackServices? cloud)
     {
+        _ownsCloud = cloud is null;
+        _cloud = cloud ?? new LoopbackServices("economy");
         Runtime = EngineRuntime.Create();
         Log = new LogCapture();
         SynchronizationContext.SetSynchronizationContext(Runtime.Context);
@@ -30,10 +39,13 @@ public abstract class EconomyTest : IDisposable
 
     protected LogCapture Log { get; }
 
+    /// <summary>Requests of the test's clients not answered yet.</summary>
+    protected InFlightRequests Requests { get; } = new();
+
     /// <summary>Services initialized under <paramref name="profile"/>, not signed in.</summary>
     protected CloudServices Services(string profile = "Player")
     {
-        var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_cloud.Directory, Guid.NewGuid().ToString("N") + ".jsonl"));
+        var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_cloud.Directory, Guid.NewGuid().ToString("N") + ".jsonl"), Requests.NewHandler());
         _clients.Add(services);
         Complete(services.InitializeAsync(new Cloud.Core.InitializationOptions().SetProfile(profile)));
         return services;
@@ -50,15 +62,15 @@ public abstract class EconomyTest : IDisposable
     /// <summary>Steps frames of 0 s until the operation is over.</summary>
     protected void Complete(Task operation)
     {
-        var clock = Stopwatch.StartNew();
-        while (!operation.IsCompleted)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "timed out");
-            Runtime.Step(0f);
-            if (!operation.IsCompleted) Thread.Sleep(1);
-        }
+        ServiceFrames.StepUntil(Runtime, () => operation.IsCompleted, "the operation");
         operation.GetAwaiter().GetResult();
     }
+
+    /// <summary>Steps frames of 0 s until <paramref name="done"/>.</summary>
+    protected void StepUntil(Func<bool> done, string what = "the condition") => ServiceFrames.StepUntil(Runtime, done, what);
+
+    /// <summary>Lets every request still out come back and its continuation run.</summary>
+    protected void Settle() => ServiceFrames.Settle(Runtime, Requests);
 
     /// <summary>The player's balance as the service holds it.</summary>
     protected long ServiceBalance(PlayerEconomy economy)
@@ -72,14 +84,22 @@ public abstract class EconomyTest : IDisposable
 
     public virtual void Dispose()
     {
-        // The singleton is per process: the next test's runtime must not find this one's client alive.
-        foreach (var economy in EngineObject.FindObjectsByType<PlayerEconomy>(includeInactive: true)) EngineObject.Destroy(economy);
-        Runtime.Step(0f);
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
-        Log.Dispose();
-        Runtime.Dispose();
-        _cloud.Dispose();
-        foreach (var client in _clients) client.Dispose();
-        GC.SuppressFinalize(this);
+        try
+        {
+            // A purchase still out when the test ends lands first; past the bound the test fails instead of hanging.
+            Settle();
+        }
+        finally
+        {
+            // The singleton is per process: the next test's runtime must not find this one's client alive.
+            foreach (var economy in EngineObject.FindObjectsByType<PlayerEconomy>(includeInactive: true)) EngineObject.Destroy(economy);
+            Runtime.Step(0f);
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+            Log.Dispose();
+            Runtime.Dispose();
+            if (_ownsCloud) _cloud.Dispose();
+            foreach (var client in _clients) client.Dispose();
+            GC.SuppressFinalize(this);
+        }
     }
 }

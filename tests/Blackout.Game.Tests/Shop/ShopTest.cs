@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Blackout.Engine;
 using Blackout.Engine.Services;
 using Blackout.Engine.UI;
@@ -7,6 +6,7 @@ using Blackout.Game.Data;
 using Blackout.Game.Lobby;
 using Blackout.Game.SDK.Analytics;
 using Blackout.Game.Tests.Economy;
+using Blackout.Game.Tests.Support;
 
 namespace Blackout.Game.Tests.Shop;
 
@@ -17,7 +17,10 @@ namespace Blackout.Game.Tests.Shop;
 /// </summary>
 public abstract class ShopTest : EconomyTest
 {
-    protected ShopTest()
+    protected ShopTest() : this(null) { }
+
+    /// <inheritdoc cref="EconomyTest(LoopbackServices)"/>
+    protected ShopTest(LoopbackServices? cloud) : base(cloud)
     {
         Prefs.Use(new PrefsStore(null));
         AnalyticsInit.Activate(Analytics, new AnalyticsSettings("5f0c7a7e-2b1d-4c3e-9a51-8d2f6b4e9c10"));
@@ -44,29 +47,6 @@ public abstract class ShopTest : EconomyTest
         Complete(economy.Refresh());
         StepUntil(() => window.PlayerBalance is not null);
         return (economy, window);
-    }
-
-    /// <summary>Steps frames of 0 s until <paramref name="done"/>.</summary>
-    protected void StepUntil(Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "timed out");
-            Runtime.Step(0f);
-            Thread.Sleep(1);
-        }
-    }
-
-    /// <summary>Lets the balance reads in flight come back (the service answers in well under this).</summary>
-    protected void Settle()
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.ElapsedMilliseconds < 100)
-        {
-            Runtime.Step(0f);
-            Thread.Sleep(1);
-        }
     }
 
     protected static CharacterUI Card(CharacterWindowUI window, string name) => window.Cards![name];

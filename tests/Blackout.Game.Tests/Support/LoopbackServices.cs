@@ -17,7 +17,8 @@ public sealed class LoopbackServices : IDisposable
 
     public LoopbackServices() : this("class") { }
 
-    public LoopbackServices(string name)
+    // Not public: a class fixture may have one public constructor only.
+    internal LoopbackServices(string name)
     {
         Directory = Path.Combine(Path.GetTempPath(), $"blackout-{name}-{Guid.NewGuid():N}");
         // Port 0: the server takes a free port itself, so hosts of classes running side by side never race for one.
