@@ -15,6 +15,10 @@ public static class ServiceFrames
     /// <summary>Steps frames of 0 s until <paramref name="done"/> holds; fails naming <paramref name="what"/> after <see cref="Limit"/>.</summary>
     public static void StepUntil(EngineRuntime runtime, Func<bool> done, string what)
     {
+        // xunit runs a test body under a context of its own that counts each continuation posted through it
+        // and, once the body returns, waits until every one has run: for one queued for frames that never
+        // come, for ever. From here on the body's calls capture the engine's context itself.
+        SynchronizationContext.SetSynchronizationContext(runtime.Context);
         var clock = Stopwatch.StartNew();
         while (!done())
         {
