@@ -53,12 +53,18 @@ public abstract class ShopTest : EconomyTest
 
     public override void Dispose()
     {
-        // Balance reads of the cards may still be out; the host must not be stopped under them.
-        Settle();
-        // Cards and windows hold static subscriptions: end them inside this runtime.
-        foreach (var window in EngineObject.FindObjectsByType<CharacterWindowUI>(includeInactive: true)) EngineObject.Destroy(window.GameObject);
-        AnalyticsEventManager.Service = null;
-        base.Dispose();
+        try
+        {
+            // Balance reads of the cards may still be out: they come back before the cards go.
+            Settle();
+        }
+        finally
+        {
+            // Cards and windows hold static subscriptions: end them inside this runtime.
+            foreach (var window in EngineObject.FindObjectsByType<CharacterWindowUI>(includeInactive: true)) EngineObject.Destroy(window.GameObject);
+            AnalyticsEventManager.Service = null;
+            base.Dispose();
+        }
     }
 
     protected sealed class RecordingAnalytics : IAnalyticsService
