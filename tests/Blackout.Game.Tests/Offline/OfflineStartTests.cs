@@ -2,6 +2,7 @@ using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Offline;
 
+[Collection(nameof(OfflineStartTests))]
 public sealed class OfflineStartTests
 {
     private static bool StepUntil(PeerHost peer, Func<bool> condition, int frames)
