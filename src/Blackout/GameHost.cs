@@ -4,6 +4,8 @@ using Blackout.Engine;
 using Blackout.Engine.Platform;
 using Blackout.Engine.Raylib;
 using Blackout.Engine.Scenes;
+using Blackout.Engine.Services;
+using Blackout.Engine.Localization;
 using Debug = Blackout.Engine.Debug;
 
 namespace Blackout;
@@ -19,6 +21,10 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
     private const float HeadlessStep = 1f / 60f;
     private const double MaxFrameSeconds = 0.1;
 
+    /// <summary>
+    /// The one start-up path, in order: logging, scenes, the runtime, saved preferences, the services,
+    /// analytics, the window, then the first scene.
+    /// </summary>
     public int Run()
     {
         using var file = new FileLogSink(Path.Combine(DataFolder(), "blackout.log"));
@@ -34,8 +40,10 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
             Blackout.Game.Lobby.LobbyManager.ServicesAddress = options.Services;
 
             using var runtime = EngineRuntime.Create();
+            ApplyPreferenceOptions();
             _services = EmbeddedServices.Begin(options);
             runtime.AddHook(FramePhase.PreUpdate, _services.ReportWhenSettled);
+            content.Activate(options);
             using var backend = options.Headless ? null : new RaylibBackend();
             backend?.Attach(runtime);
             Debug.Log($"Blackout starting in '{options.Scene}' ({(options.Headless ? "headless" : "window")}).");
@@ -63,6 +71,21 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
         {
             Debug.RemoveSink(console);
             Debug.RemoveSink(file);
+        }
+    }
+
+    private void ApplyPreferenceOptions()
+    {
+        if (options.ClearPrefs)
+        {
+            Prefs.DeleteAll();
+            Prefs.Save();
+            Debug.Log("Saved preferences cleared (--clear-prefs).");
+        }
+        if (options.Language is { } code)
+        {
+            Prefs.SetString(LocalizationSettings.LanguagePrefsKey, code);
+            Prefs.Save();
         }
     }
 

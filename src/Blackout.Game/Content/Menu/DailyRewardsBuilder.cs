@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Rendering;
+using Blackout.Engine.Tweens;
 using Blackout.Engine.UI;
 using Blackout.Game.Data;
 using Blackout.Game.UI;
@@ -32,6 +33,9 @@ public static class DailyRewardsBuilder
     /// <summary>Builds the panel over the menu's canvas with the game's catalogue and the default week.</summary>
     /// <remarks>Build it after the shop (or in the same scene): it follows the shop's close and choice events.</remarks>
     public static DailyRewards_UI Build(Transform canvasParent) => Build(canvasParent, GameContent.Characters, DefaultRewards);
+
+    /// <summary>Puts the panel away until the shop next closes or a skin is chosen.</summary>
+    public static void Hide(DailyRewards_UI panel) => panel.Transform.TweenScale(0f, 0.2f);
 
     /// <summary>Builds the panel with an explicit catalogue and reward table.</summary>
     public static DailyRewards_UI Build(Transform canvasParent, CharactersData characters, IReadOnlyList<DailyReward> rewards, TimeProvider? clock = null)
@@ -83,6 +87,8 @@ public static class DailyRewardsBuilder
             if (clock is not null) d.Clock = clock;
         });
         button.OnClick.AddListener(daily.ClaimReward);
+        var later = MenuLook.Button(panel.Transform, "Later", new Vector2(1, 0), new Vector2(-16, 16), new Vector2(46, 46), "×", MenuLook.Control, 30);
+        later.OnClick.AddListener(() => Hide(daily));
         return daily;
     }
 }

@@ -1,0 +1,24 @@
+using Blackout.Engine;
+using Blackout.Engine.Services;
+using Blackout.Game.SDK.Analytics;
+
+namespace Blackout.Game.Content;
+
+/// <summary>What the executable turns on once, before the first scene of a run.</summary>
+public static class StartUp
+{
+    /// <summary>Turns analytics on from the shipped settings, once per run; without them reports only reach the log.</summary>
+    public static void ActivateAnalytics()
+    {
+        if (AnalyticsEventManager.Service is not null) return;
+        try
+        {
+            var settings = AnalyticsSettings.Load(Path.Combine(AssetPaths.Find("config"), "analytics.json"));
+            AnalyticsInit.Activate(new LocalAnalyticsService(Path.Combine(Application.PersistentDataPath, "analytics.jsonl")), settings);
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or System.Text.Json.JsonException or KeyNotFoundException)
+        {
+            Debug.LogWarning("Analytics stay off: " + e.Message);
+        }
+    }
+}
