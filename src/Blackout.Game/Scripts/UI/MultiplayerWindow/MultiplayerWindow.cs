@@ -172,9 +172,11 @@ public sealed class MultiplayerWindow : Behaviour
     public void OnCantFindOpenLobby()
     {
         if (LobbyManager.Instance is not { } lobby) return;
-        var name = string.Format(CultureInfo.InvariantCulture, "Lobby{0}", Random.Range(100, 1000));
-        _fallbackCreate = lobby.CreateLobby(name, maxPlayers, isPrivate);
+        _fallbackCreate = lobby.CreateLobby(DrawLobbyName(), maxPlayers, isPrivate);
     }
+
+    /// <summary>"Lobby" and a number from 100 to 999, both ends included; names may repeat.</summary>
+    public static string DrawLobbyName() => string.Format(CultureInfo.InvariantCulture, "Lobby{0}", Random.Range(100, 1000));
 
     /// <summary>Deletes every saved preference (a developer command).</summary>
     public void ClearPrefs() => Prefs.DeleteAll();
