@@ -29,6 +29,7 @@ public abstract class MenuTest : LobbyTest, IDisposable
     public const string QuickJoinRequest = "POST /v1/lobbies/quickjoin";
 
     private readonly List<CloudServices> _services = [];
+    private readonly List<MenuLoad> _loads = [];
 
     protected MenuTest()
     {
@@ -71,6 +72,7 @@ public abstract class MenuTest : LobbyTest, IDisposable
 
         public void Destroy()
         {
+            if (!Window.IsAlive()) return;
             foreach (var o in (EngineObject[])[Shop.GameObject, Window.GameObject, GateObject, SettingsMenu, SettingsMp, LobbyWindow, Message.GameObject])
                 EngineObject.Destroy(o);
             foreach (var t in Hidden) EngineObject.Destroy(t.GameObject);
@@ -78,7 +80,12 @@ public abstract class MenuTest : LobbyTest, IDisposable
     }
 
     /// <summary>Builds one load on the main thread's context, so the gate's sign-in resumes there.</summary>
-    protected MenuLoad LoadMenu(bool withGate = true) => On(() => Build(withGate));
+    protected MenuLoad LoadMenu(bool withGate = true)
+    {
+        var load = On(() => Build(withGate));
+        _loads.Add(load);
+        return load;
+    }
 
     private MenuLoad Build(bool withGate)
     {
@@ -152,6 +159,12 @@ public abstract class MenuTest : LobbyTest, IDisposable
 
     void IDisposable.Dispose()
     {
+        // Destroyed, the components take their handlers off the static events before the next test.
+        On(() =>
+        {
+            foreach (var menu in _loads) menu.Destroy();
+            Runtime.Step(0f);
+        });
         Dispose();
         foreach (var s in _services) s.Dispose();
     }

@@ -168,10 +168,13 @@ public sealed class MultiplayerWindow : Behaviour
         ShowObjects();
     }
 
-    /// <summary>A quick join found no lobby: create a public one named "Lobby" and a number from 100 to 999, both ends included.</summary>
+    /// <summary>
+    /// A quick join found no lobby: create a public one named "Lobby" and a number from 100 to 999.
+    /// Only for this window's own quick game, so no second window and no stray event makes a second lobby.
+    /// </summary>
     public void OnCantFindOpenLobby()
     {
-        if (LobbyManager.Instance is not { } lobby) return;
+        if (!_quickGameRunning || LobbyManager.Instance is not { } lobby) return;
         _fallbackCreate = lobby.CreateLobby(DrawLobbyName(), maxPlayers, isPrivate);
     }
 
