@@ -44,7 +44,7 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
             _services = EmbeddedServices.Begin(options);
             runtime.AddHook(FramePhase.PreUpdate, _services.ReportWhenSettled);
             content.Activate(options);
-            using var backend = options.Headless ? null : new RaylibBackend();
+            using var backend = options.Headless ? null : new RaylibBackend(width: options.WindowSize.Width, height: options.WindowSize.Height);
             backend?.Attach(runtime);
             Debug.Log($"Blackout starting in '{options.Scene}' ({(options.Headless ? "headless" : "window")}).");
             if (!content.TryBegin(options.Scene))

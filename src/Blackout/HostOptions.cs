@@ -21,6 +21,7 @@ internal sealed record HostOptions
           --offline-services   never start the services in this process
           --clear-prefs        delete every saved preference before the game starts
           --language CODE      save CODE (en, ru, es, fr, pt, tr) as the chosen language before the game starts
+          --size WxH           the window's size in pixels (default: 1280x720)
           --open PANEL         open a menu panel once the menu is up: shop, rewards or settings
                                (for pictures of the menu; the tutorial still shows on a first run)
           --help               show this text
@@ -35,6 +36,7 @@ internal sealed record HostOptions
     public bool ClearPrefs { get; init; }
     public string? Language { get; init; }
     public string? OpenPanel { get; init; }
+    public (int Width, int Height) WindowSize { get; init; } = (1280, 720);
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; the error is set when they make no sense.</summary>
@@ -81,6 +83,12 @@ internal sealed record HostOptions
                     if (Value() is not { } panel || !MenuPanels.Names.Contains(panel))
                         return (o, $"--open needs one of {string.Join(", ", MenuPanels.Names)}.");
                     o = o with { OpenPanel = panel };
+                    break;
+                case "--size":
+                    if (Value()?.Split('x') is not [var w, var h] || !int.TryParse(w, out var width) || !int.TryParse(h, out var height)
+                        || width is < 320 or > 7680 || height is < 240 or > 4320)
+                        return (o, "--size needs WIDTHxHEIGHT, such as 1920x1080.");
+                    o = o with { WindowSize = (width, height) };
                     break;
                 case "--help" or "-h" or "-?":
                     o = o with { Help = true };

@@ -19,19 +19,22 @@ public static class MainWindowBuilder
         var name = MenuLook.Text(c, "PlayerName", Vector2.Zero, Vector2.Zero, new Vector2(420, 30), "", 20, MenuLook.Muted, TextAlignment.Left);
         var quick = MenuLook.Button(c, "QuickGame", Vector2.Zero, new Vector2(0, 40), new Vector2(400, 78), Translations.Get("menu.quickgame"), MenuLook.Accent, 32);
         var lobbies = MenuLook.Button(c, "Lobbies", Vector2.Zero, new Vector2(0, 132), new Vector2(400, 62), Translations.Get("menu.lobbies"), MenuLook.Calm, 26);
-        var skins = MenuLook.Button(c, "Skins", Vector2.Zero, new Vector2(0, 208), new Vector2(400, 62), Translations.Get("menu.skins"), MenuLook.Calm, 26);
-        var quit = MenuLook.Button(c, "Quit", Vector2.Zero, new Vector2(0, 284), new Vector2(190, 50), Translations.Get("menu.quit"), MenuLook.Control, 22);
+        // The skins button only comes back after a lobby, so it sits last, under Quit.
+        var quit = MenuLook.Button(c, "Quit", Vector2.Zero, new Vector2(0, 208), new Vector2(190, 50), Translations.Get("menu.quit"), MenuLook.Control, 22);
+        var skins = MenuLook.Button(c, "Skins", Vector2.Zero, new Vector2(0, 272), new Vector2(400, 62), Translations.Get("menu.skins"), MenuLook.Calm, 26);
         quit.OnClick.AddListener(Engine.Services.Application.Quit);
-        var message = Ui.Create("Message", c, Vector2.Zero, new Vector2(0, 346), new Vector2(420, 54))
+        var message = Ui.Create("Message", c, Vector2.Zero, new Vector2(0, 346), new Vector2(380, 54))
             .AddLabel(Translations.Get("menu.quickgame.failed"), 18, TextAlignment.TopLeft, MenuLook.Gold);
         var settings = SettingsButton(root, "SettingsButton");
         return new Parts(column.GameObject, quick, lobbies, skins, quit, settings, name, message);
     }
 
-    /// <summary>A round gear button at the top right, below the banner.</summary>
+    /// <summary>The settings button at the top right, below the banner: three bars, as in the match.</summary>
     public static Button SettingsButton(Transform root, string name)
     {
-        var button = MenuLook.Button(root, name, new Vector2(1, 0), new Vector2(-24, 76), new Vector2(60, 60), "⚙", MenuLook.Control, 34);
+        var button = MenuLook.Button(root, name, new Vector2(1, 0), new Vector2(-24, 76), new Vector2(60, 60), "", MenuLook.Control, 20);
+        for (var i = 0; i < 3; i++)
+            Ui.Create("Bar" + i, button.Transform, new Vector2(0.5f, 0), new Vector2(0, 18 + i * 10), new Vector2(28, 4)).AddImage(MenuLook.Ink).RaycastTarget = false;
         return button;
     }
 }

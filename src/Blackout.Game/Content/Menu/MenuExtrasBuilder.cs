@@ -10,8 +10,8 @@ using Blackout.Game.UI.Promotion;
 namespace Blackout.Game.Content.Menu;
 
 /// <summary>
-/// The menu's corner widgets: the vote panel fed by rewarded ads, with the countdown of the vote,
-/// bottom right; the cross-promotion box with its carousel, bottom left.
+/// The menu's right-hand widgets: the vote panel fed by rewarded ads, with the countdown of the vote,
+/// under the settings button; the cross-promotion box with its carousel, bottom right.
 /// </summary>
 public static class MenuExtrasBuilder
 {
@@ -21,7 +21,7 @@ public static class MenuExtrasBuilder
     /// <summary>Builds the vote panel and wires its buttons to <paramref name="ads"/>.</summary>
     public static RectTransform BuildVotePanel(Transform canvas, Ads ads)
     {
-        var panel = Ui.Create("VotePanel", canvas, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(340, 232));
+        var panel = Ui.Create("VotePanel", canvas, new Vector2(1, 0), new Vector2(-24, 152), new Vector2(360, 232));
         panel.AddImage(Color.White, MenuLook.Panel, MenuLook.Radius);
         var root = panel.Transform;
         var title = MenuLook.Text(root, "Title", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(320, 28), Translations.Get("vote.title"), 20, MenuLook.Ink);
@@ -62,7 +62,7 @@ public static class MenuExtrasBuilder
     /// <summary>Builds the promotion box: the carousel and the buttons to the store pages.</summary>
     public static RectTransform BuildPromotion(Transform canvas)
     {
-        var panel = Ui.Create("Promotion", canvas, new Vector2(0, 1), new Vector2(24, -24), new Vector2(360, 150));
+        var panel = Ui.Create("Promotion", canvas, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(360, 150));
         panel.AddImage(Color.White, MenuLook.Panel, MenuLook.Radius);
         var root = panel.Transform;
         var title = MenuLook.Text(root, "Title", Vector2.Zero, new Vector2(16, 10), new Vector2(330, 26), Translations.Get("promo.title"), 18, MenuLook.Ink, TextAlignment.Left);

@@ -135,8 +135,13 @@ internal static class MenuLook
         label.Wrap = false;
         label.Style = FontStyle.Bold;
         label.GameObject.AddComponent<Outline>(o => { o.EffectColor = new Color(0, 0, 0, 0.6f); o.Thickness = 1.5f; });
-        return rect.GameObject.AddComponent<Button>();
+        var button = rect.GameObject.AddComponent<Button>();
+        button.Colors = Tints;
+        return button;
     }
+
+    /// <summary>Button tints: a little dim at rest, so hovering visibly lights a button up and pressing darkens it.</summary>
+    public static readonly ColorBlock Tints = new(new Color(0.84f, 0.84f, 0.84f), Color.White, new Color(0.58f, 0.58f, 0.58f), new Color(0.5f, 0.5f, 0.5f, 0.5f));
 
     /// <summary>A short soft tick, the menu's click.</summary>
     public static AudioClip Click() => Tones("click", (0.0f, 1760f));
@@ -147,7 +152,7 @@ internal static class MenuLook
     /// </summary>
     public static Sprite Backdrop()
     {
-        const int w = 320, h = 180;
+        const int w = 640, h = 360;
         var texture = new Texture(w, h, "menu-backdrop");
         var sky = Color.FromHex("0B0E16");
         var ground = Color.FromHex("050507");

@@ -173,7 +173,6 @@ public static class MenuSceneBuilder
     {
         var panel = Ui.Create("SinglePlayerWindow", parent, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(480, 270));
         panel.AddImage(Color.White, MenuLook.Panel, MenuLook.Radius);
-        panel.GameObject.AddComponent<Outline>(o => { o.EffectColor = MenuLook.Accent.WithAlpha(0.6f); o.Thickness = 2; });
         var title = MenuLook.Text(panel.Transform, "Title", new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(440, 48), Translations.Get("menu.singleplayer"), 34, MenuLook.Ink);
         title.Style = FontStyle.Bold;
         MenuLook.Text(panel.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(440, 32), Translations.Get("offline.hint"), 20, MenuLook.Muted);

@@ -21,7 +21,7 @@ public static class SettingsPanelBuilder
     /// <summary>The privacy notice.</summary>
     public const string PrivacyUrl = "https://blackout-game.example/privacy";
 
-    private static readonly Vector2 Size = new(580, 500);
+    private static readonly Vector2 Size = new(580, 470);
 
     private static readonly (string Code, string Name)[] Languages =
         [("en", "English"), ("ru", "Русский"), ("es", "Español"), ("fr", "Français"), ("pt", "Português"), ("tr", "Türkçe")];
@@ -29,11 +29,13 @@ public static class SettingsPanelBuilder
     /// <summary>Builds the panel over <paramref name="canvas"/>; <paramref name="openButtons"/> open it.</summary>
     public static SettingsPanelUI Build(Transform canvas, IReadOnlyList<Button> openButtons)
     {
-        var panel = Ui.Create("SettingsPanel", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 10), Size);
-        panel.AddImage(Color.White, MenuLook.Panel, MenuLook.Radius);
-        panel.GameObject.AddComponent<Outline>(o => { o.EffectColor = new Color(1, 1, 1, 0.08f); o.Thickness = 1; });
+        // The panel's object is the shade over the menu; the card sits in it.
+        var panel = Ui.CreateStretched("SettingsPanel", canvas);
+        panel.AddImage(MenuLook.Shade);
         panel.Transform.LocalScale = Vector3.Zero;
-        var root = panel.Transform;
+        var card = Ui.Create("Card", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), Size);
+        card.AddImage(Color.White, MenuLook.Panel, MenuLook.Radius);
+        var root = card.Transform;
 
         var title = MenuLook.Text(root, "Title", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(400, 40), Translations.Get("settings.title"), 30, MenuLook.Ink);
         title.Style = FontStyle.Bold;

@@ -26,7 +26,6 @@ public static class TutorialBuilder
         first.AddImage(MenuLook.Shade);
         var card = Ui.Create("Card", first.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 300));
         card.AddImage(Color.White, MenuLook.Panel, MenuLook.Radius);
-        card.GameObject.AddComponent<Outline>(o => { o.EffectColor = MenuLook.Accent.WithAlpha(0.6f); o.Thickness = 2; });
         var title = MenuLook.Text(card.Transform, "Title", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(560, 44), Translations.Get("tutorial.welcome.title"), 32, MenuLook.Ink);
         title.Style = FontStyle.Bold;
         Ui.Create("Text", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(520, 110))
@@ -40,12 +39,12 @@ public static class TutorialBuilder
         hint.Style = FontStyle.Bold;
         var skipSecond = MenuLook.Button(second.Transform, "Skip", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(130, 32), Translations.Get("tutorial.skip"), MenuLook.Control, 17);
 
-        var third = Ui.Create("Play", root, Vector2.Zero, new Vector2(480, 300), new Vector2(440, 170));
+        // Below the daily rewards, which open at the same moment, and right of the buttons it speaks of.
+        var third = Ui.Create("Play", root, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(400, 150));
         third.AddImage(Color.White, MenuLook.Panel, MenuLook.Radius);
-        third.GameObject.AddComponent<Outline>(o => { o.EffectColor = MenuLook.Gold.WithAlpha(0.7f); o.Thickness = 2; });
-        Ui.Create("Text", third.Transform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(400, 84))
-            .AddLabel("◀ " + Translations.Get("tutorial.play"), 20, TextAlignment.Left, MenuLook.Ink);
-        var gotIt = MenuLook.Button(third.Transform, "GotIt", new Vector2(0.5f, 1), Vector2.Zero with { Y = -18 }, new Vector2(200, 48), Translations.Get("tutorial.gotit"), MenuLook.Calm, 20);
+        Ui.Create("Text", third.Transform, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(370, 76))
+            .AddLabel(Translations.Get("tutorial.play"), 19, TextAlignment.Center, MenuLook.Ink);
+        var gotIt = MenuLook.Button(third.Transform, "GotIt", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(200, 46), Translations.Get("tutorial.gotit"), MenuLook.Calm, 20);
 
         var tutorial = canvas.GameObject.AddComponent<TutorialAnimator>(t =>
         {
