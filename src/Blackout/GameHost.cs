@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Blackout.Demo;
 using Blackout.Engine;
 using Blackout.Engine.Platform;
@@ -57,6 +58,7 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
                 runtime.Scenes.LoadSceneNow(options.Scene);
             }
 
+            using var signals = new QuitOnSignal(runtime);
             var frames = backend is null ? RunHeadless(runtime) : RunWindowed(runtime, backend);
             if (options.Screenshot is not null && backend is not null) backend.SaveScreenshot(options.Screenshot);
             Debug.Log($"Blackout stopped after {frames} frames.");
@@ -105,7 +107,6 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
 
     private long RunHeadless(EngineRuntime runtime)
     {
-        using var cancel = new CancelOnCtrlC(runtime);
         long n = 0;
         while (!runtime.QuitRequested && (options.Frames is not { } max || n < max))
         {
@@ -131,28 +132,31 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
         return n;
     }
 
-    private sealed class CancelOnCtrlC : IDisposable
+    // Ctrl+C and a termination request end the run on the main thread. The embedded services' host
+    // takes SIGTERM for itself and only stops the services, so the game listens for it too.
+    private sealed class QuitOnSignal : IDisposable
     {
         private readonly EngineRuntime _runtime;
+        private readonly PosixSignalRegistration[] _signals;
         private volatile bool _requested;
 
-        public CancelOnCtrlC(EngineRuntime runtime)
+        public QuitOnSignal(EngineRuntime runtime)
         {
             _runtime = runtime;
-            Console.CancelKeyPress += OnCancel;
+            _signals = [PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal), PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal)];
             runtime.AddHook(FramePhase.Input, Poll);
         }
 
         public void Dispose()
         {
-            Console.CancelKeyPress -= OnCancel;
+            foreach (var signal in _signals) signal.Dispose();
             _runtime.RemoveHook(FramePhase.Input, Poll);
         }
 
-        // The key press arrives on another thread; the quit itself happens on the main thread.
-        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        // The signal arrives on another thread; the quit itself happens on the main thread.
+        private void OnSignal(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             _requested = true;
         }
 

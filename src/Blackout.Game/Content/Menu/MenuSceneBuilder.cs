@@ -61,6 +61,7 @@ public static class MenuSceneBuilder
         services.AddComponent<LocalizationUI>();
         services.AddComponent<SleepTIme>();
         services.AddComponent<Banner>();
+        services.AddComponent<MenuBanner>();
         services.AddComponent<Review>();
         services.AddComponent<LobbyAssets>(a =>
         {
@@ -172,7 +173,8 @@ public static class MenuSceneBuilder
     private static SinglePlayerUI BuildSinglePlayerWindow(Transform parent, CharactersData characters, GameObject gate)
     {
         var panel = Ui.Create("SinglePlayerWindow", parent, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(480, 270));
-        panel.AddImage(Color.White, MenuLook.Panel, MenuLook.Radius);
+        // Lighter than the shop it opens over.
+        panel.AddImage(Color.White, MenuLook.Card, MenuLook.Radius);
         var title = MenuLook.Text(panel.Transform, "Title", new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(440, 48), Translations.Get("menu.singleplayer"), 34, MenuLook.Ink);
         title.Style = FontStyle.Bold;
         MenuLook.Text(panel.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(440, 32), Translations.Get("offline.hint"), 20, MenuLook.Muted);
