@@ -9,7 +9,7 @@ namespace Blackout.Game.Content.Menu;
 public static class MainWindowBuilder
 {
     /// <summary>The window's parts, for the menu scene to wire.</summary>
-    public readonly record struct Parts(GameObject Object, Button QuickGame, Button Lobbies, Button Skins, Button Quit, Button SettingsButton, Label PlayerName, Label Message);
+    public readonly record struct Parts(GameObject Object, Button QuickGame, Button Lobbies, Button Skins, Button SkinsAfterClose, Button Quit, Button SettingsButton, Label PlayerName, Label Message);
 
     /// <summary>Builds the window over <paramref name="root"/>.</summary>
     public static Parts Build(Transform root)
@@ -22,11 +22,17 @@ public static class MainWindowBuilder
         // The skins button only comes back after a lobby, so it sits last, under Quit.
         var quit = MenuLook.Button(c, "Quit", Vector2.Zero, new Vector2(0, 208), new Vector2(190, 50), Translations.Get("menu.quit"), MenuLook.Control, 22);
         var skins = MenuLook.Button(c, "Skins", Vector2.Zero, new Vector2(0, 272), new Vector2(400, 62), Translations.Get("menu.skins"), MenuLook.Calm, 26);
+        // The same button for the shop to switch on when it is closed before a skin was chosen, which
+        // would otherwise leave the menu without a way on. It lies under the other, which the window
+        // brings back after a lobby.
+        var again = MenuLook.Button(c, "SkinsAfterClose", Vector2.Zero, new Vector2(0, 272), new Vector2(400, 62), Translations.Get("menu.skins"), MenuLook.Calm, 26);
+        again.GameObject.SetActive(false);
+        again.Transform.SetSiblingIndex(skins.Transform.GetSiblingIndex());
         quit.OnClick.AddListener(Engine.Services.Application.Quit);
         var message = Ui.Create("Message", c, Vector2.Zero, new Vector2(0, 346), new Vector2(380, 54))
             .AddLabel(Translations.Get("menu.quickgame.failed"), 18, TextAlignment.TopLeft, MenuLook.Gold);
         var settings = SettingsButton(root, "SettingsButton");
-        return new Parts(column.GameObject, quick, lobbies, skins, quit, settings, name, message);
+        return new Parts(column.GameObject, quick, lobbies, skins, again, quit, settings, name, message);
     }
 
     /// <summary>The settings button at the top right, below the banner: three bars, as in the match.</summary>

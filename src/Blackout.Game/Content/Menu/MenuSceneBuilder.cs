@@ -92,6 +92,7 @@ public static class MenuSceneBuilder
         shop.Multiplayer = window.Object;
         shop.OpenSinglePlayerMenu = offline.OpenMenu;
         shop.Authentificate = gate.Object;
+        shop.GameAdObject = window.SkinsAfterClose.GameObject;
         shop.ObjectsToDisable = hidden;
 
         // The gate's component first: see the remarks.
@@ -115,6 +116,7 @@ public static class MenuSceneBuilder
             w.MessageText = window.Message;
         });
         authenticate.MultiplayerWindow = multiplayer;
+        window.SkinsAfterClose.OnClick.AddListener(multiplayer.OpenCharacterWindow);
         context.AddComponent<CharacterWindowInstaller>(i => i.CharacterWindow = shop);
         context.AddComponent<DiContainerInstaller>();
 
