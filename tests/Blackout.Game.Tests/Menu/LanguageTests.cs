@@ -21,7 +21,7 @@ public sealed class LanguageTests : IDisposable
         var label = Ui.Create("Current", Ui.CreateCanvas().Transform, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10, 10)).AddLabel("");
         return new GameObject("Language").AddComponent<Language>(l =>
         {
-            l._current = label;
+            l.Current = label;
             l.SystemLanguage = () => system;
         });
     }
@@ -41,7 +41,7 @@ public sealed class LanguageTests : IDisposable
         _runtime.Step(0f);
 
         Assert.Equal(code, Prefs.GetString(Language.LanguageKey));
-        Assert.Equal(shown, language._current!.Text);
+        Assert.Equal(shown, language.Current!.Text);
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public sealed class LanguageTests : IDisposable
 
         Assert.Equal("fr", Prefs.GetString(Language.LanguageKey));
         Assert.False(first.IsAlive());
-        Assert.Equal("Français", EngineObject.FindFirstObjectByType<Language>()!._current!.Text);
+        Assert.Equal("Français", EngineObject.FindFirstObjectByType<Language>()!.Current!.Text);
     }
 
     public void Dispose() => _runtime.Dispose();

@@ -46,7 +46,7 @@ public static class SettingsPanelBuilder
         MenuLook.Text(root, "LanguageCaption", Vector2.Zero, new Vector2(30, 170), new Vector2(200, 30), Translations.Get("settings.language"), 22, MenuLook.Ink, TextAlignment.Left);
         var current = MenuLook.Text(root, "LanguageCurrent", new Vector2(1, 0), new Vector2(-30, 170), new Vector2(260, 30), "", 22, MenuLook.Gold, TextAlignment.Right);
         current.Style = FontStyle.Bold;
-        var language = panel.GameObject.AddComponent<Language>(l => l._current = current);
+        var language = panel.GameObject.AddComponent<Language>(l => l.Current = current);
         const float cell = 166, gap = 11;
         for (var i = 0; i < Languages.Length; i++)
         {

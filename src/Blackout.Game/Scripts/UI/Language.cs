@@ -15,15 +15,28 @@ public sealed class Language : Behaviour
     /// <summary>The saved language code.</summary>
     public const string LanguageKey = "Language";
 
-    public string _ru { get; set; } = "Русский";
-    public string _en { get; set; } = "English";
-    public string _tr { get; set; } = "Türkçe";
-    public string _es { get; set; } = "Español";
-    public string _pt { get; set; } = "Português";
-    public string _fr { get; set; } = "Français";
+    private string _ru = "Русский";
+    private string _en = "English";
+    private string _tr = "Türkçe";
+    private string _es = "Español";
+    private string _pt = "Português";
+    private string _fr = "Français";
+    private Label? _current;
+
+    public string Ru { get => _ru; set => _ru = value; }
+
+    public string En { get => _en; set => _en = value; }
+
+    public string Tr { get => _tr; set => _tr = value; }
+
+    public string Es { get => _es; set => _es = value; }
+
+    public string Pt { get => _pt; set => _pt = value; }
+
+    public string Fr { get => _fr; set => _fr = value; }
 
     /// <summary>Shows the chosen language's name.</summary>
-    public Label? _current { get; set; }
+    public Label? Current { get => _current; set => _current = value; }
 
     /// <summary>The device's language; the platform's unless a test sets it.</summary>
     public Func<SystemLanguage> SystemLanguage { get; set; } = static () => Application.SystemLanguage;
