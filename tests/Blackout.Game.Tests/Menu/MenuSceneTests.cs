@@ -95,6 +95,17 @@ public sealed class MenuSceneTests : IDisposable
         var buttons = EngineObject.FindObjectsByType<Button>(includeInactive: true);
         Assert.NotEmpty(buttons);
         Assert.All(buttons, b => Assert.NotNull(b.GetComponent<OnButtonClick>()));
+        // The shop's cards come later, from their template.
+        var card = ShopBuilder.CardTemplate().Instantiate(null);
+        Assert.NotNull(card.GetComponentInChildren<Button>()!.GetComponent<OnButtonClick>());
+    }
+
+    [Fact]
+    public void The_scene_container_offers_the_shop()
+    {
+        Load();
+        var container = Engine.Injection.SceneContext.Of(_runtime.Scenes.ActiveScene)!.Container;
+        Assert.Same(Find<CharacterWindowUI>(), container.Resolve<CharacterWindowUI>());
     }
 
     public void Dispose() => _runtime.Dispose();

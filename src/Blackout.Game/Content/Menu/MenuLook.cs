@@ -143,8 +143,10 @@ internal static class MenuLook
     /// <summary>Button tints: a little dim at rest, so hovering visibly lights a button up and pressing darkens it.</summary>
     public static readonly ColorBlock Tints = new(new Color(0.84f, 0.84f, 0.84f), Color.White, new Color(0.58f, 0.58f, 0.58f), new Color(0.5f, 0.5f, 0.5f, 0.5f));
 
-    /// <summary>A short soft tick, the menu's click.</summary>
-    public static AudioClip Click() => Tones("click", (0.0f, 1760f));
+    private static readonly Lazy<AudioClip> ClickClip = new(() => Tones("click", (0.0f, 1760f)));
+
+    /// <summary>A short soft tick, the menu's click; one clip for every button.</summary>
+    public static AudioClip Click => ClickClip.Value;
 
     /// <summary>
     /// The menu's backdrop: a night sky over a dark horizon, a faint red glow low on the left (a

@@ -192,8 +192,7 @@ public static class MenuSceneBuilder
     // Every button of the menu clicks, the shop's cards included (they are made later, from a template that clicks too).
     private static void AddClickSounds(GameObject canvas)
     {
-        var clip = MenuLook.Click();
-        foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true)) ClickSound(button.GameObject, clip);
+        foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true)) ClickSound(button.GameObject, MenuLook.Click);
     }
 
     /// <summary>Gives a button's object the menu's click.</summary>
