@@ -138,7 +138,6 @@ internal static class MatchHudBuilder
     {
         var list = Ui.Create("PlayerList", root, Vector2.Zero, Vector2.Zero, new Vector2(250, 6 * 38));
         list.GameObject.AddComponent<ScrollContent>(s => { s.Padding = 0; s.Spacing = 4; s.ClipChildren = false; });
-        list.GameObject.AddComponent<UiLocalOffset>();
         // Dark rows whose colour is a tint: white leaves them dark, red makes them a dark red.
         var background = Sprites.VerticalGradient(8, 34, new Color(0.05f, 0.06f, 0.08f, 0.66f), new Color(0.02f, 0.02f, 0.03f, 0.66f), "row");
         var rowTemplate = new Template("PlayerRow", row =>
@@ -197,7 +196,6 @@ internal static class MatchHudBuilder
             var rect = Ui.Create("Emoji" + i, fan.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(58, 58));
             rect.AddImage(PanelColor, circle);
             Ui.CreateStretched("Face", rect.Transform, inset: 5).AddImage(Color.White, Sprites.Emoji(faces[i], 64)).RaycastTarget = false;
-            rect.GameObject.AddComponent<UiLocalOffset>();
             rect.Transform.LocalScale = Vector3.Zero;
             buttons.Add(rect.GameObject.AddComponent<Button>());
         }
