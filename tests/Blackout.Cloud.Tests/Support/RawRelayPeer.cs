@@ -44,7 +44,7 @@ public sealed class RawRelayPeer : INetEventListener, IDisposable
     {
         Cookie = null;
         var request = new byte[RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength];
-        WriteHeader(request);
+        RelayProtocol.WriteHeader(request);
         request[3] = RelayProtocol.ChallengeRequest;
         allocationId.ToByteArray().CopyTo(request, 4);
         _manager.SendUnconnectedMessage(request, _relay);
@@ -55,7 +55,7 @@ public sealed class RawRelayPeer : INetEventListener, IDisposable
     {
         var allocation = allocationId.ToByteArray();
         var data = new byte[RelayProtocol.ConnectLength];
-        WriteHeader(data);
+        RelayProtocol.WriteHeader(data);
         data[3] = RelayProtocol.RoleMember;
         allocation.CopyTo(data, 4);
         cookie.CopyTo(data.AsSpan(4 + RelayProtocol.AllocationIdLength));
@@ -124,11 +124,4 @@ public sealed class RawRelayPeer : INetEventListener, IDisposable
     }
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
-
-    private static void WriteHeader(Span<byte> data)
-    {
-        data[0] = RelayProtocol.Magic0;
-        data[1] = RelayProtocol.Magic1;
-        data[2] = RelayProtocol.Version;
-    }
 }

@@ -165,7 +165,7 @@ public sealed class RelayClient : INetEventListener, IDisposable
         _lastChallengeMs = Environment.TickCount64;
         _challengeTries++;
         var request = new byte[RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength];
-        WriteHeader(request);
+        RelayProtocol.WriteHeader(request);
         request[3] = RelayProtocol.ChallengeRequest;
         _endpoint!.AllocationId.ToByteArray().CopyTo(request, 4);
         _manager.SendUnconnectedMessage(request, _relay!);
@@ -186,14 +186,14 @@ public sealed class RelayClient : INetEventListener, IDisposable
         var data = reader.GetRemainingBytesSpan();
         if (State != RelayConnectionState.Starting || _server is not null || _relay is null || !remoteEndPoint.Equals(_relay))
             return;
-        if (data.Length != RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength || !HasHeader(data) || data[3] != RelayProtocol.Challenge)
+        if (data.Length != RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength || !RelayProtocol.HasHeader(data) || data[3] != RelayProtocol.Challenge)
             return;
         var allocationId = _endpoint!.AllocationId.ToByteArray();
         if (!data.Slice(4, RelayProtocol.AllocationIdLength).SequenceEqual(allocationId))
             return;
         var cookie = data.Slice(4 + RelayProtocol.AllocationIdLength, RelayProtocol.CookieLength);
         var connect = new byte[RelayProtocol.ConnectLength];
-        WriteHeader(connect);
+        RelayProtocol.WriteHeader(connect);
         connect[3] = _role;
         allocationId.CopyTo(connect, 4);
         cookie.CopyTo(connect.AsSpan(4 + RelayProtocol.AllocationIdLength));
@@ -278,16 +278,6 @@ public sealed class RelayClient : INetEventListener, IDisposable
     }
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
-
-    private static bool HasHeader(ReadOnlySpan<byte> data) =>
-        data[0] == RelayProtocol.Magic0 && data[1] == RelayProtocol.Magic1 && data[2] == RelayProtocol.Version;
-
-    private static void WriteHeader(Span<byte> data)
-    {
-        data[0] = RelayProtocol.Magic0;
-        data[1] = RelayProtocol.Magic1;
-        data[2] = RelayProtocol.Version;
-    }
 
     public void Dispose()
     {

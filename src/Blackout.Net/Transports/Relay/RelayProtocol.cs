@@ -47,6 +47,18 @@ internal static class RelayProtocol
     public const int HeaderLength = 3;
     public const int ConnectLength = HeaderLength + 1 + AllocationIdLength + CookieLength + ProofLength;
 
+    /// <summary>Whether <paramref name="data"/> (at least <see cref="HeaderLength"/> bytes) starts with this protocol's magic and version.</summary>
+    public static bool HasHeader(ReadOnlySpan<byte> data) =>
+        data[0] == Magic0 && data[1] == Magic1 && data[2] == Version;
+
+    /// <summary>Writes the magic and version into the first <see cref="HeaderLength"/> bytes of <paramref name="data"/>.</summary>
+    public static void WriteHeader(Span<byte> data)
+    {
+        data[0] = Magic0;
+        data[1] = Magic1;
+        data[2] = Version;
+    }
+
     private static readonly byte[] ProofLabel = Encoding.ASCII.GetBytes("blackout-relay-connect-v1");
     private static readonly byte[] KeyIdLabel = Encoding.ASCII.GetBytes("blackout-relay-keyid-v1");
 
