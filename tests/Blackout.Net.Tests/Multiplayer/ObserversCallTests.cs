@@ -2,7 +2,7 @@ using Blackout.Net.Tests.Scenario;
 
 namespace Blackout.Net.Tests.Multiplayer;
 
-public sealed class ObserversCallTests : GadgetTest
+public sealed class ObserversCallTests : GadgetFixture
 {
     // An announcement declared to leave the owner out reaches every observer but the owner: a pure
     // client, the host's own client, or nobody left out for an object without an owner.

@@ -2,7 +2,7 @@ using Blackout.Net.Tests.Scenario;
 
 namespace Blackout.Net.Tests.Multiplayer;
 
-public sealed class SyncDictionaryTests : GadgetTest
+public sealed class SyncDictionaryTests : GadgetFixture
 {
     // The roster starts as {1: one, 2: two} on every peer. The server sets, removes and adds, then
     // clears and adds again, ending at {2: two, 4: four}. Clients present from the spawn replay each

@@ -3,7 +3,7 @@ using Blackout.TestHarness;
 namespace Blackout.Game.Tests.Match;
 
 /// <summary>A host and some pure clients of one match, each peer in its own load context.</summary>
-public abstract class MatchTest : IDisposable
+public abstract class MatchFixture : IDisposable
 {
     private PeerGroup? _peers;
 
@@ -19,7 +19,7 @@ public abstract class MatchTest : IDisposable
     /// </summary>
     protected void Start(int clients, string[]? lobbyMembers = null, int withoutIdentity = -1, int expectedPlayers = -1)
     {
-        _peers = new PeerGroup(clients, typeof(MatchTest).Assembly);
+        _peers = new PeerGroup(clients, typeof(MatchFixture).Assembly);
         var exchange = Peers.Exchange;
         var hostId = lobbyMembers?[0];
         Host.Run(() =>
