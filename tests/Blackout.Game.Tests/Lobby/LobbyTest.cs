@@ -29,13 +29,13 @@ public abstract class LobbyTest : IDisposable
 
     protected LogCapture Log { get; }
 
-    /// <summary>A manager with services of its own (requests counted by the returned handler), not signed in.</summary>
-    protected (LobbyManager Manager, RecordingHandler Sent) NewPlayer(string name)
+    /// <summary>A manager with services of its own (requests counted by the returned handler), not signed in; on an object of its own unless <paramref name="on"/> is given.</summary>
+    protected (LobbyManager Manager, RecordingHandler Sent) NewPlayer(string name, GameObject? on = null)
     {
         var handler = new RecordingHandler();
         var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_cloud.Directory, Guid.NewGuid().ToString("N") + ".jsonl"), handler);
         _clients.Add(services);
-        var manager = new GameObject(name).AddComponent<LobbyManager>();
+        var manager = (on ?? new GameObject(name)).AddComponent<LobbyManager>();
         manager.Services = services;
         manager.SelectedCharacterName = () => "Doctor";
         _handlers[manager] = handler;
@@ -43,9 +43,9 @@ public abstract class LobbyTest : IDisposable
     }
 
     /// <summary>A signed-in manager.</summary>
-    protected (LobbyManager Manager, RecordingHandler Sent) SignedIn(string name)
+    protected (LobbyManager Manager, RecordingHandler Sent) SignedIn(string name, GameObject? on = null)
     {
-        var player = NewPlayer(name);
+        var player = NewPlayer(name, on);
         Complete(() => player.Manager.Authenticate(name));
         Assert.True(player.Manager.IsAuthenticated);
         return player;
