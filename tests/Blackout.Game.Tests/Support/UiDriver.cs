@@ -22,9 +22,10 @@ public static class UiDriver
         In.BeginFrame();
     }
 
-    /// <summary>Clicks the middle of the widget's rectangle as it is laid out now.</summary>
+    /// <summary>Clicks the middle of the widget's rectangle, after a frame that lays out what changed since the last one.</summary>
     public static void Click(Component widget)
     {
+        Frame();
         var rect = widget.GameObject.GetComponent<RectTransform>() ?? throw new ArgumentException(widget.GameObject.Name + " has no rectangle.", nameof(widget));
         var r = rect.ScreenRect;
         var at = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
