@@ -151,11 +151,12 @@ public sealed class RelayTests : IDisposable
         member.ConnectAsMember(MemberEndpoint(await memberCloud.Relay.JoinAllocationAsync(code)));
         await PumpUntil(() => member.State == RelayConnectionState.Started, host, member);
 
-        // 80 s of no game data in two steps; between them the transports' pings (one a second) go on.
+        // 75 s of no game data (past the default 60 s idle timeout) in three steps; between them the
+        // transports' pings (one a second) go on.
         var relay = _factory.Service<RelayServer>();
-        for (var step = 0; step < 2; step++)
+        for (var step = 0; step < 3; step++)
         {
-            _factory.Time.Advance(TimeSpan.FromSeconds(40));
+            _factory.Time.Advance(TimeSpan.FromSeconds(25));
             var waited = System.Diagnostics.Stopwatch.StartNew();
             while (waited.Elapsed < TimeSpan.FromSeconds(2.5))
             {

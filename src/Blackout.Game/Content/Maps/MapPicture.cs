@@ -14,28 +14,29 @@ public static class MapPicture
     private static readonly Color Maniac = new(0.90f, 0.15f, 0.12f);
     private static readonly Color Lamp = new(0.95f, 0.92f, 0.70f);
 
-    /// <summary>Draws <paramref name="map"/> with <paramref name="pixelsPerCell"/> pixels per cell edge; the first grid line at the top.</summary>
-    public static Sprite Render(MapDefinition map, int pixelsPerCell = 8)
+    /// <summary>
+    /// Draws <paramref name="map"/> into a <paramref name="width"/> x <paramref name="height"/> picture, the
+    /// first grid line at the top, cells as large as fit and the grid centred on rock.
+    /// </summary>
+    public static Sprite Render(MapDefinition map, int width = 240, int height = 180)
     {
         ArgumentNullException.ThrowIfNull(map);
-        ArgumentOutOfRangeException.ThrowIfLessThan(pixelsPerCell, 1);
-        var texture = new Texture(map.Columns * pixelsPerCell, map.Rows * pixelsPerCell, "map-" + map.Name);
-        for (var row = 0; row < map.Rows; row++)
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        var cell = Math.Max(1, Math.Min(width / Math.Max(1, map.Columns), height / Math.Max(1, map.Rows)));
+        var left = (width - cell * map.Columns) / 2;
+        var top = (height - cell * map.Rows) / 2;
+        var texture = new Texture(width, height, "map-" + map.Name);
+        for (var y = 0; y < height; y++)
         {
-            for (var column = 0; column < map.Columns; column++)
+            for (var x = 0; x < width; x++)
             {
-                var cell = map[column, row];
-                var ground = ColourOf(cell);
-                for (var y = 0; y < pixelsPerCell; y++)
-                {
-                    for (var x = 0; x < pixelsPerCell; x++)
-                    {
-                        // Objects are drawn as a dot in the middle of their floor cell.
-                        var inner = x > 0 && y > 0 && x < pixelsPerCell - 1 && y < pixelsPerCell - 1;
-                        var colour = inner || cell is MapCell.Wall or MapCell.Floor or MapCell.Void ? ground : Floor;
-                        texture.SetPixel(column * pixelsPerCell + x, row * pixelsPerCell + y, colour);
-                    }
-                }
+                int column = Math.DivRem(x - left, cell, out var inX), row = Math.DivRem(y - top, cell, out var inY);
+                var kind = x < left || y < top ? MapCell.Void : map[column, row];
+                // Things stand as a dot in the middle of their floor cell.
+                var edge = inX == 0 || inY == 0 || inX == cell - 1 || inY == cell - 1;
+                var colour = edge && kind is not (MapCell.Void or MapCell.Wall or MapCell.Floor) ? Floor : ColourOf(kind);
+                texture.SetPixel(x, y, colour);
             }
         }
         texture.MarkChanged();
