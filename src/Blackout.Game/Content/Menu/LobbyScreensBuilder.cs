@@ -83,7 +83,7 @@ public static class LobbyScreensBuilder
         var button = row.AddComponent<Button>();
         var name = MenuLook.Text(row.Transform, "Name", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(380, 26), "", 15, MenuLook.Ink, TextAlignment.Left);
         var players = MenuLook.Text(row.Transform, "Players", new Vector2(1, 0.5f), new Vector2(-84, 0), new Vector2(70, 26), "", 15, MenuLook.Gold, TextAlignment.Right);
-        MenuLook.Text(row.Transform, "Join", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(60, 26), "Join ›", 13, MenuLook.Muted, TextAlignment.Right);
+        MenuLook.Text(row.Transform, "Join", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(60, 26), "Join", 13, MenuLook.Muted, TextAlignment.Right);
         row.AddComponent<LobbyListSingleUI>(s =>
         {
             s.LobbyNameText = name;
@@ -100,15 +100,15 @@ public static class LobbyScreensBuilder
         name.Style = FontStyle.Bold;
         var count = MenuLook.Text(root.Transform, "PlayerCount", Vector2.Zero, new Vector2(20, 44), new Vector2(200, 20), "", 14, MenuLook.Gold, TextAlignment.Left);
         var list = Ui.Create("Players", root.Transform, Vector2.Zero, new Vector2(14, 72), new Vector2(380, 240));
-        list.AddImage(new Color(0, 0, 0, 0.25f), MenuLook.Rounded, 8).RaycastTarget = false;
+        list.AddImage(Color.FromHex("151920"), MenuLook.Rounded, 8).RaycastTarget = false;
         list.GameObject.AddComponent<ScrollContent>(s => { s.Padding = 6; s.Spacing = 4; });
 
         var pickerRect = Ui.Create("MapWindow", root.Transform, new Vector2(1, 0), new Vector2(-16, 20), new Vector2(270, 220));
         MenuLook.Text(pickerRect.Transform, "Caption", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(270, 18), "Map", 12, MenuLook.Muted);
         var image = Ui.Create("Picture", pickerRect.Transform, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(200, 150)).AddImage(Color.White);
         image.RaycastTarget = false;
-        var prev = SmallButton("Previous", pickerRect.Transform, new Vector2(0, 0), new Vector2(0, 82), new Vector2(28, 32), "‹", MenuLook.Control);
-        var next = SmallButton("Next", pickerRect.Transform, new Vector2(1, 0), new Vector2(0, 82), new Vector2(28, 32), "›", MenuLook.Control);
+        var prev = SmallButton("Previous", pickerRect.Transform, new Vector2(0, 0), new Vector2(0, 82), new Vector2(28, 32), "<", MenuLook.Control);
+        var next = SmallButton("Next", pickerRect.Transform, new Vector2(1, 0), new Vector2(0, 82), new Vector2(28, 32), ">", MenuLook.Control);
         var mapName = MenuLook.Text(pickerRect.Transform, "MapName", new Vector2(0.5f, 0), new Vector2(0, 178), new Vector2(260, 26), "", 16, MenuLook.Ink);
         var picker = pickerRect.GameObject.AddComponent<MapWindowUI>(p =>
         {
