@@ -4,7 +4,6 @@ using Blackout.Game.Lobby;
 using Blackout.Game.Network;
 using Blackout.Game.Platform;
 using Blackout.Game.Tests.Lobby;
-using Blackout.Game.Tests.Support;
 using Blackout.Net;
 using Blackout.Net.Transports;
 
@@ -15,17 +14,6 @@ namespace Blackout.Game.Tests.Connection;
 // leave ends both and frees the place.
 public sealed class HostRoadTests : LobbyTest
 {
-    private void Play(Func<bool> condition, string what)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out waiting for " + what + "\n" + string.Join("\n", Log.Entries.Select(e => e.Level + " " + e.Message)));
-            UiDriver.Frame(dt: 1f / 60f);
-            Thread.Sleep(1);
-        }
-    }
-
     [Fact]
     public void The_creator_serves_its_lobby_through_the_relay_and_a_leave_ends_it()
     {

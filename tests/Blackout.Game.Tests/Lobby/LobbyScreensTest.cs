@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Blackout.Engine.UI;
 using Blackout.Game.Content.Menu;
 using Blackout.Game.Lobby;
@@ -31,18 +30,6 @@ public abstract class LobbyScreensTest : LobbyTest
     {
         screens.Browser.GameObject.SetActive(true);
         UiDriver.Wait(0.3f);
-    }
-
-    /// <summary>Runs 60 frames a second until <paramref name="condition"/> holds (at most 5 s of real time).</summary>
-    protected static void Play(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "timed out waiting for " + what);
-            UiDriver.Frame(dt: 1f / 60f);
-            if (!condition()) Thread.Sleep(1);
-        }
     }
 
     protected static string[] RowTexts(LobbyListUI browser)

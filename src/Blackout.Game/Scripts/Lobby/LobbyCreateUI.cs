@@ -110,7 +110,8 @@ public sealed class LobbyCreateUI : Behaviour
 
     private void Create()
     {
-        if (IsCreating || LobbyManager.Instance is not { } manager) return;
+        // The form is still shrinking after the first click; a lobby made by then is the only one.
+        if (IsCreating || LobbyManager.Instance is not { JoinedLobby: null } manager) return;
         _creating = manager.CreateLobby(lobbyName, maxPlayers, isPrivate);
         Hide();
     }

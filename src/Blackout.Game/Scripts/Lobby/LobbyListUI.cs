@@ -90,10 +90,13 @@ public sealed class LobbyListUI : Behaviour
     /// <summary>Removes one record from <see cref="lobbyList"/>.</summary>
     public void RemoveLobby(Cloud.Lobbies.Lobby lobby) => lobbyList.Remove(lobby);
 
-    /// <summary>Joins a listed lobby, one join at a time; a join that fails refreshes the list and says so.</summary>
+    /// <summary>
+    /// Joins a listed lobby, one join at a time and none while in a lobby (the browser is shrinking away
+    /// then); a join that fails refreshes the list and says so.
+    /// </summary>
     public void JoinLobby(Cloud.Lobbies.Lobby lobby)
     {
-        if (IsJoining || _lobbyManager is null) return;
+        if (IsJoining || _lobbyManager is not { JoinedLobby: null }) return;
         _joining = JoinAsync(_lobbyManager, lobby);
     }
 
