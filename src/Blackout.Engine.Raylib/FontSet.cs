@@ -47,6 +47,52 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         DrawTextEx(For(style, fontSize), text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), fontSize, Spacing(fontSize), color.ToRaylib());
     }
 
+    /// <summary>
+    /// Draws like <see cref="Draw"/>, with every glyph quad at the eye-space <paramref name="z"/> of the 2D
+    /// projection, so the depth test can hide it (Raylib's own text calls choose their z themselves).
+    /// </summary>
+    public unsafe void DrawAt(string text, Vector2 position, float fontSize, Color color, FontStyle style, float z)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var font = For(style, fontSize);
+        var scale = fontSize / font.BaseSize;
+        var spacing = Spacing(fontSize);
+        var padding = (float)font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        var origin = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
+        var x = 0f;
+        var (r, g, b, a) = color.ToBytes();
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        Rl.Rlgl.SetTexture(font.Texture.Id);
+        Rl.Rlgl.Color4ub(r, g, b, a);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var index = GetGlyphIndex(font, rune.Value);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (rune.Value is not (' ' or '\t'))
+            {
+                var src = new RectF(rec.X - padding, rec.Y - padding, rec.Width + 2 * padding, rec.Height + 2 * padding);
+                var dst = new RectF(
+                    origin.X + x + (glyph.OffsetX - padding) * scale, origin.Y + (glyph.OffsetY - padding) * scale,
+                    src.Width * scale, src.Height * scale);
+                Corner(src.X / tw, src.Y / th, dst.X, dst.Y, z);
+                Corner(src.X / tw, (src.Y + src.Height) / th, dst.X, dst.Y + dst.Height, z);
+                Corner((src.X + src.Width) / tw, (src.Y + src.Height) / th, dst.X + dst.Width, dst.Y + dst.Height, z);
+                Corner((src.X + src.Width) / tw, src.Y / th, dst.X + dst.Width, dst.Y, z);
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(float u, float v, float x, float y, float z)
+    {
+        Rl.Rlgl.TexCoord2f(u, v);
+        Rl.Rlgl.Vertex3f(x, y, z);
+    }
+
     public void Dispose()
     {
         foreach (var f in _fonts.Values) UnloadFont(f);

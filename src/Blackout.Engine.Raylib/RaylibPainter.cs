@@ -15,6 +15,7 @@ internal sealed unsafe class RaylibPainter : IPainter2D, IDisposable
     private readonly Dictionary<(int W, int H), Rl.RenderTexture2D> _previewTargets = [];
     private Rl.RenderTexture2D _frame;
     private Vector2 _screen;
+    private float? _depth;
 
     public RaylibPainter(GpuCache gpu, FontSet fonts, WorldRenderer world)
     {
@@ -31,9 +32,10 @@ internal sealed unsafe class RaylibPainter : IPainter2D, IDisposable
         _clips.Clear();
     }
 
-    /// <summary>Ends painting, closing clips an overlay left open.</summary>
+    /// <summary>Ends painting, closing clips and a world depth an overlay left open.</summary>
     public void End()
     {
+        SetWorldDepth(null);
         if (_clips.Count > 0) EndScissorMode();
         _clips.Clear();
     }
@@ -42,7 +44,23 @@ internal sealed unsafe class RaylibPainter : IPainter2D, IDisposable
     public void FillRect(RectF rect, Color color)
     {
         if (color.A <= 0) return;
-        DrawRectangleRec(rect.ToRaylib(), color.ToRaylib());
+        if (_depth is not { } depth)
+        {
+            DrawRectangleRec(rect.ToRaylib(), color.ToRaylib());
+            return;
+        }
+        var (r, g, b, a) = color.ToBytes();
+        var z = OrthoZ(depth);
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        Rl.Rlgl.SetTexture(Rl.Rlgl.GetTextureIdDefault());
+        Rl.Rlgl.Color4ub(r, g, b, a);
+        Rl.Rlgl.TexCoord2f(0, 0);
+        Rl.Rlgl.Vertex3f(rect.X, rect.Y, z);
+        Rl.Rlgl.Vertex3f(rect.X, rect.Y + rect.Height, z);
+        Rl.Rlgl.Vertex3f(rect.X + rect.Width, rect.Y + rect.Height, z);
+        Rl.Rlgl.Vertex3f(rect.X + rect.Width, rect.Y, z);
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
     }
 
     /// <inheritdoc />
@@ -81,7 +99,8 @@ internal sealed unsafe class RaylibPainter : IPainter2D, IDisposable
     public void DrawText(string text, Vector2 position, float fontSize, Color color, FontStyle style)
     {
         if (color.A <= 0) return;
-        _fonts.Draw(text, position, fontSize, color, style);
+        if (_depth is { } depth) _fonts.DrawAt(text, position, fontSize, color, style, OrthoZ(depth));
+        else _fonts.Draw(text, position, fontSize, color, style);
     }
 
     /// <inheritdoc />
@@ -134,11 +153,36 @@ internal sealed unsafe class RaylibPainter : IPainter2D, IDisposable
         else EndScissorMode();
     }
 
+    /// <inheritdoc />
+    public void SetWorldDepth(float? depth)
+    {
+        var next = depth is { } d ? Math.Clamp(d, 0f, 1f) : (float?)null;
+        if (next is null && _depth is null) return;
+        // Depth state applies when the batch is drawn, not when a vertex is added.
+        Rl.Rlgl.DrawRenderBatchActive();
+        if (next is not null && _depth is null)
+        {
+            Rl.Rlgl.EnableDepthTest();
+            // Labels test against the world but do not hide one another: they come sorted far to near.
+            Rl.Rlgl.DisableDepthMask();
+        }
+        else if (next is null)
+        {
+            Rl.Rlgl.EnableDepthMask();
+            Rl.Rlgl.DisableDepthTest();
+        }
+        _depth = next;
+    }
+
     public void Dispose()
     {
         foreach (var t in _previewTargets.Values) UnloadRenderTexture(t);
         _previewTargets.Clear();
     }
+
+    // The frame's 2D projection is an orthographic one over z in [0, 1], where an eye z of -d lands on
+    // depth d. Vertices carry this z themselves: Raylib's own 2D calls add a depth of their own.
+    private static float OrthoZ(float depth) => -depth;
 
     private static void ApplyClip(RectF clip)
         => BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));

@@ -54,7 +54,8 @@ public sealed class NetworkObject : Behaviour
 
     internal HashSet<NetworkConnection> ObserverSet => _observers;
 
-    internal Dictionary<(int Component, int Call), byte[]> BufferedCalls { get; } = [];
+    /// <summary>The last call of each buffered observers call, with the server's running number of when it was made.</summary>
+    internal Dictionary<(int Component, int Call), (long Order, byte[] Message)> BufferedCalls { get; } = [];
 
     internal IReadOnlyList<PredictionHandle> Replicates => _replicates;
 

@@ -25,6 +25,7 @@ public sealed class ServerManager : INetReferenceResolver
     private int _nextClientId;
     private int _nextObjectId = 1;
     private long _spawnCounter;
+    private long _bufferedCalls;
 
     internal ServerManager(NetworkManager manager) => _manager = manager;
 
@@ -233,7 +234,7 @@ public sealed class ServerManager : INetReferenceResolver
     internal void SendObserversCall(NetworkObject obj, ObserversRpcBase call, ReadOnlySpan<byte> message)
     {
         var behaviour = call.Behaviour!;
-        if (call.BufferLast) obj.BufferedCalls[(behaviour.ComponentIndex, call.Index)] = message.ToArray();
+        if (call.BufferLast) obj.BufferedCalls[(behaviour.ComponentIndex, call.Index)] = (++_bufferedCalls, message.ToArray());
         foreach (var c in obj.ObserverSet.ToArray())
         {
             if (call.RunLocally && c.IsLocalClient) continue;
@@ -380,13 +381,15 @@ public sealed class ServerManager : INetReferenceResolver
 
     internal void RebuildObservers(NetworkConnection connection)
     {
+        var added = new List<NetworkObject>();
         foreach (var obj in _objects.Values.OrderBy(o => o.SpawnOrder).ToArray())
         {
             var can = CanObserve(connection, obj);
             var has = obj.ObserverSet.Contains(connection);
-            if (can && !has) AddObserver(obj, connection);
+            if (can && !has && StartObserving(obj, connection)) added.Add(obj);
             else if (!can && has) RemoveObserver(obj, connection);
         }
+        SendBufferedCalls(added, connection);
     }
 
     internal void ObjectDestroyed(NetworkObject obj) => DespawnInternal(obj, destroying: true);
@@ -502,16 +505,32 @@ public sealed class ServerManager : INetReferenceResolver
 
     private void AddObserver(NetworkObject obj, NetworkConnection connection)
     {
-        if (!obj.ObserverSet.Add(connection)) return;
-        using (var w = NetWriter.Get())
+        if (StartObserving(obj, connection)) SendBufferedCalls([obj], connection);
+    }
+
+    private bool StartObserving(NetworkObject obj, NetworkConnection connection)
+    {
+        if (!obj.ObserverSet.Add(connection)) return false;
+        using var w = NetWriter.Get();
+        WriteSpawn(w, obj);
+        SendTo(connection, w.Written, Channel.Reliable);
+        return true;
+    }
+
+    // A buffered call may name other objects (the spawner's skin call names the player it dresses), so
+    // the calls go after the spawns of everything the connection now observes, in the order they were made.
+    private void SendBufferedCalls(List<NetworkObject> observed, NetworkConnection connection)
+    {
+        var calls = observed
+            .SelectMany(o => o.BufferedCalls.Values.Select(c => (Object: o, c.Order, c.Message)))
+            .OrderBy(c => c.Order)
+            .ToArray();
+        foreach (var (obj, _, message) in calls)
         {
-            WriteSpawn(w, obj);
-            SendTo(connection, w.Written, Channel.Reliable);
-        }
-        foreach (var buffered in obj.BufferedCalls.Values.ToArray())
-        {
-            if (!connection.IsActive || !obj.IsServerInitialized) return;
-            SendTo(connection, buffered, Channel.Reliable);
+            if (!connection.IsActive) return;
+            // Handling an earlier call on the host's own client can despawn an object or drop the observer.
+            if (!obj.IsServerInitialized || !obj.ObserverSet.Contains(connection)) continue;
+            SendTo(connection, message, Channel.Reliable);
         }
     }
 

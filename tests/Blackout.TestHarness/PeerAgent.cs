@@ -1,3 +1,5 @@
+using Blackout.Engine.Services;
+
 namespace Blackout.TestHarness;
 
 /// <summary>
@@ -23,6 +25,8 @@ public static class PeerAgent
     {
         Name = name;
         _runtime = EngineRuntime.Create();
+        // A peer's saved state (rewards still owed, for one) must not reach the user's file or the next test.
+        Prefs.Use(new PrefsStore(null));
         _log = new LogCapture();
     }
 

@@ -17,13 +17,15 @@ public sealed record InventoryItemView(string PlayersInventoryItemId, string Inv
 
 public sealed record InventoryPage(List<InventoryItemView> Items, string? Next);
 
-public sealed record AddInventoryItemRequest(string? ItemId);
+/// <summary><see cref="GrantId"/>, when given, makes a resent grant answer as the first without granting again.</summary>
+public sealed record AddInventoryItemRequest(string? ItemId, string? GrantId = null);
 
 public sealed record BalanceView(string CurrencyId, long Balance);
 
 public sealed record BalancesView(List<BalanceView> Balances);
 
-public sealed record IncrementBalanceRequest(long? Amount);
+/// <summary><see cref="GrantId"/>, when given, makes a resent increment answer with the balance without adding again.</summary>
+public sealed record IncrementBalanceRequest(long? Amount, string? GrantId = null);
 
 public sealed record PurchaseRequest(string? Id);
 

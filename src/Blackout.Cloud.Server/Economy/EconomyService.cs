@@ -49,8 +49,7 @@ public sealed class EconomyService
                 ?? throw ServiceException.BadRequest("'after' is not an item of this inventory.");
         var rows = c.Query(
             "SELECT id, item_id, created FROM inventory WHERE player_id = $p AND seq > $after ORDER BY seq LIMIT $n",
-            r => new InventoryItemView(r.GetString(0), r.GetString(1), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(2))),
-            null, ("$p", playerId), ("$after", afterSeq), ("$n", count + 1));
+            ReadItem, null, ("$p", playerId), ("$after", afterSeq), ("$n", count + 1));
         string? next = null;
         if (rows.Count > count)
         {
@@ -65,7 +64,16 @@ public sealed class EconomyService
         var itemId = Require.Text(Require.Present(request, "body").ItemId, "itemId", 64);
         if (!_items.ContainsKey(itemId))
             throw ServiceException.NotFound("item_not_found", $"No inventory item '{itemId}' in the configuration.");
-        return _database.InTransaction((c, t) => Grant(c, t, playerId, itemId));
+        var grantId = GrantId(request!.GrantId);
+        return _database.InTransaction((c, t) =>
+        {
+            if (grantId is not null && GrantedBefore(c, t, playerId, grantId) is { } earlier)
+                return c.Query("SELECT id, item_id, created FROM inventory WHERE id = $id", ReadItem, t, ("$id", earlier)).SingleOrDefault()
+                    ?? throw ServiceException.Conflict("grant_reused", $"Grant '{grantId}' was not an item grant.");
+            var granted = Grant(c, t, playerId, itemId);
+            if (grantId is not null) RecordGrant(c, t, playerId, grantId, granted.PlayersInventoryItemId);
+            return granted;
+        });
     }
 
     public BalancesView Balances(string playerId) =>
@@ -77,14 +85,18 @@ public sealed class EconomyService
         var amount = Require.Present(Require.Present(request, "body").Amount, "amount");
         if (amount < -MaxBalance || amount > MaxBalance)
             throw ServiceException.BadRequest($"'amount' must be between {-MaxBalance} and {MaxBalance}.");
+        var grantId = GrantId(request!.GrantId);
         return _database.InTransaction((c, t) =>
         {
+            if (grantId is not null && GrantedBefore(c, t, playerId, grantId) is not null)
+                return new BalanceView(currencyId, Balance(c, t, playerId));
             var balance = Balance(c, t, playerId) + amount;
             if (balance < 0)
                 throw ServiceException.Conflict("insufficient_balance", "The balance cannot go below zero.");
             if (balance > MaxBalance)
                 throw ServiceException.Conflict("balance_limit", $"The balance cannot exceed {MaxBalance}.");
             SetBalance(c, t, playerId, balance);
+            if (grantId is not null) RecordGrant(c, t, playerId, grantId, null);
             return new BalanceView(currencyId, balance);
         });
     }
@@ -108,6 +120,21 @@ public sealed class EconomyService
             return new PurchaseResult([new ResourceAmount(EconomySettings.CurrencyId, item.Price)], [granted]);
         });
     }
+
+    private static InventoryItemView ReadItem(SqliteDataReader r) =>
+        new(r.GetString(0), r.GetString(1), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(2)));
+
+    // A device resends a grant whose answer it never got; the id it chose makes the resend a no-op.
+    private static string? GrantId(string? grantId) => grantId is null ? null : Require.Id(grantId, "grantId");
+
+    // The earlier grant's inventory row (empty for a currency grant), or null when the grant is new.
+    private static string? GrantedBefore(SqliteConnection c, SqliteTransaction t, string playerId, string grantId) =>
+        c.Query("SELECT COALESCE(inventory_id, '') FROM economy_grants WHERE player_id = $p AND grant_id = $g",
+            r => r.GetString(0), t, ("$p", playerId), ("$g", grantId)).SingleOrDefault();
+
+    private void RecordGrant(SqliteConnection c, SqliteTransaction t, string playerId, string grantId, string? inventoryId) =>
+        c.Execute("INSERT INTO economy_grants (player_id, grant_id, inventory_id, created) VALUES ($p, $g, $i, $now)", t,
+            ("$p", playerId), ("$g", grantId), ("$i", inventoryId), ("$now", _time.GetUtcNow().ToUnixTimeMilliseconds()));
 
     private static void CheckCurrency(string currencyId)
     {

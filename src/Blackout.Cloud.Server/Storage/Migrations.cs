@@ -59,5 +59,14 @@ internal static class Migrations
             received INTEGER NOT NULL
         );
         """,
+        """
+        CREATE TABLE economy_grants (
+            player_id TEXT NOT NULL,
+            grant_id TEXT NOT NULL,
+            inventory_id TEXT,
+            created INTEGER NOT NULL,
+            PRIMARY KEY (player_id, grant_id)
+        );
+        """,
     ];
 }

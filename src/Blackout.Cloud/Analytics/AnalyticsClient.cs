@@ -8,7 +8,9 @@ namespace Blackout.Cloud.Analytics;
 /// The analytics sink. <see cref="RecordEvent"/> only appends the event to a local file and returns; once
 /// <see cref="Activate"/> has run, a background loop sends the file's events in batches every
 /// <see cref="SendInterval"/> while a session is signed in, and drops them from the file only when the
-/// service has accepted them. Events recorded while the service is down stay in the file, across runs too.
+/// service has accepted them. Events recorded while the service is down stay in the file, across runs too;
+/// while sends fail the loop waits twice as long each time, up to <see cref="MaxSendInterval"/>, and past
+/// <see cref="MaxPending"/> events the oldest are dropped.
 /// </summary>
 public sealed class AnalyticsClient : IDisposable
 {
@@ -30,10 +32,29 @@ public sealed class AnalyticsClient : IDisposable
         _time = time;
     }
 
-    public static string DefaultQueuePath { get; } =
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Blackout", "analytics-queue.jsonl");
+    /// <summary>The queue file in the game's data folder: <c>BLACKOUT_DATA_DIR</c> when set, else Blackout in the user's local data.</summary>
+    public static string DefaultQueuePath
+    {
+        get
+        {
+            var data = Environment.GetEnvironmentVariable("BLACKOUT_DATA_DIR");
+            var folder = string.IsNullOrWhiteSpace(data)
+                ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Blackout")
+                : data;
+            return Path.Combine(folder, "analytics-queue.jsonl");
+        }
+    }
 
     public TimeSpan SendInterval { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The longest wait between two sends while they fail.</summary>
+    public TimeSpan MaxSendInterval { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>The most events kept unsent; a device long offline keeps the newest.</summary>
+    public int MaxPending { get; set; } = 10_000;
+
+    /// <summary>Events dropped unsent because more than <see cref="MaxPending"/> were waiting.</summary>
+    public int DroppedCount { get; private set; }
 
     public string? ApplicationKey { get; private set; }
 
@@ -82,7 +103,15 @@ public sealed class AnalyticsClient : IDisposable
         {
             Pending.Add(queued);
             Directory.CreateDirectory(Path.GetDirectoryName(_queuePath)!);
-            File.AppendAllText(_queuePath, JsonSerializer.Serialize(queued, CloudHttp.Json) + "\n", Encoding.UTF8);
+            var over = Pending.Count - Math.Max(1, MaxPending);
+            if (over <= 0)
+            {
+                File.AppendAllText(_queuePath, JsonSerializer.Serialize(queued, CloudHttp.Json) + "\n", Encoding.UTF8);
+                return;
+            }
+            Pending.RemoveRange(0, over);
+            DroppedCount += over;
+            Rewrite();
         }
     }
 
@@ -111,8 +140,9 @@ public sealed class AnalyticsClient : IDisposable
                 }
                 lock (_gate)
                 {
-                    // Only this method removes events, and it runs one at a time: the batch is still the head.
-                    Pending.RemoveRange(0, batch.Count);
+                    // A full queue may have dropped some of the batch's events meanwhile, so they go by identity.
+                    var sent = new HashSet<QueuedEvent>(batch, ReferenceEqualityComparer.Instance);
+                    Pending.RemoveAll(sent.Contains);
                     Rewrite();
                 }
             }
@@ -127,16 +157,20 @@ public sealed class AnalyticsClient : IDisposable
     {
         try
         {
+            var wait = SendInterval;
             while (!cancellationToken.IsCancellationRequested)
             {
-                await Task.Delay(SendInterval, _time, cancellationToken);
-                await FlushAsync(cancellationToken);
+                await Task.Delay(wait, _time, cancellationToken);
+                var sent = await FlushAsync(cancellationToken);
+                wait = sent || _http.SessionToken is null ? SendInterval : Min(wait * 2, MaxSendInterval);
             }
         }
         catch (OperationCanceledException)
         {
         }
     }
+
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 
     private List<QueuedEvent> Load()
     {

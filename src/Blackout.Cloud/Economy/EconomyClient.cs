@@ -26,8 +26,9 @@ public sealed class EconomyClient
     /// <summary>The first page of the player's inventory, oldest first (<paramref name="limit"/> items, 20 by default).</summary>
     public Task<GetInventoryResult> GetInventoryAsync(int? limit = null) => Page(null, limit);
 
-    public Task<PlayersInventoryItem> AddInventoryItemAsync(string inventoryItemId) =>
-        Call<PlayersInventoryItem>(HttpMethod.Post, "/v1/economy/inventory", new { itemId = inventoryItemId });
+    /// <summary>Grants one item. With <paramref name="grantId"/>, a resend of the same grant answers the first grant's item instead of granting again.</summary>
+    public Task<PlayersInventoryItem> AddInventoryItemAsync(string inventoryItemId, string? grantId = null) =>
+        Call<PlayersInventoryItem>(HttpMethod.Post, "/v1/economy/inventory", new { itemId = inventoryItemId, grantId });
 
     public async Task<IReadOnlyList<PlayerBalance>> GetBalancesAsync() =>
         (await Call<BalancesAnswer>(HttpMethod.Get, "/v1/economy/balances", null)).Balances;
@@ -38,8 +39,9 @@ public sealed class EconomyClient
         return balances.FirstOrDefault(b => b.CurrencyId == currency.Id) ?? new PlayerBalance(currency.Id, 0);
     }
 
-    public Task<PlayerBalance> IncrementBalanceAsync(string currencyId, int amount) =>
-        Call<PlayerBalance>(HttpMethod.Post, $"/v1/economy/balances/{Uri.EscapeDataString(currencyId)}/increment", new { amount });
+    /// <summary>Adds to a balance. With <paramref name="grantId"/>, a resend of the same grant answers the balance without adding again.</summary>
+    public Task<PlayerBalance> IncrementBalanceAsync(string currencyId, int amount, string? grantId = null) =>
+        Call<PlayerBalance>(HttpMethod.Post, $"/v1/economy/balances/{Uri.EscapeDataString(currencyId)}/increment", new { amount, grantId });
 
     /// <summary>Spends the purchase's costs and grants its rewards at once, or fails with nothing changed.</summary>
     public Task<MakeVirtualPurchaseResult> MakeVirtualPurchaseAsync(string virtualPurchaseId) =>

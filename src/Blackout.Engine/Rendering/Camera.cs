@@ -93,6 +93,18 @@ public sealed class Camera : Behaviour
         return new Vector3((nx + 1) / 2 * size.X, (1 - ny) / 2 * size.Y, local.Z);
     }
 
+    /// <summary>
+    /// The value the depth buffer holds where a world point is drawn: 0 on the near plane, 1 on the far
+    /// one, growing with distance as the perspective projection makes it. Meaningless behind the camera.
+    /// </summary>
+    public float DepthBufferValue(Vector3 world)
+    {
+        var distance = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation)).Z;
+        float near = NearClipPlane, far = FarClipPlane;
+        var ndc = (far + near) / (far - near) - 2 * far * near / ((far - near) * distance);
+        return (ndc + 1) / 2;
+    }
+
     /// <summary>The ray from the near plane through a pixel (top-left origin, Y down).</summary>
     public Ray ScreenPointToRay(Vector2 pixel)
     {

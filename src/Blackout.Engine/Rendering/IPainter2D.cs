@@ -31,4 +31,11 @@ public interface IPainter2D
 
     /// <summary>Ends the innermost clip.</summary>
     void PopClip();
+
+    /// <summary>
+    /// Places the rectangles and text drawn next in the 3D frame at <paramref name="depth"/> (a depth-buffer value, see
+    /// <see cref="Camera.DepthBufferValue"/>), so the world hides it wherever something nearer was drawn:
+    /// labels that hang in the world. <c>null</c> goes back to drawing over everything.
+    /// </summary>
+    void SetWorldDepth(float? depth);
 }

@@ -42,14 +42,18 @@ public static class DevelopmentStart
         [PlayerSpawner.KEY_PLAYER_CHARACTER] = new(DataVisibility.Public, skin),
     });
 
-    /// <summary>Turns analytics on from the shipped settings, once per run; without them reports only reach the log.</summary>
+    /// <summary>
+    /// Turns analytics on from the shipped settings, once per run: to the services while signed in, else to
+    /// a local file. Without the settings reports only reach the log.
+    /// </summary>
     internal static void ActivateAnalytics()
     {
         if (AnalyticsEventManager.Service is not null) return;
         try
         {
             var settings = AnalyticsSettings.Load(Path.Combine(AssetPaths.Find("config"), "analytics.json"));
-            AnalyticsInit.Activate(new LocalAnalyticsService(Path.Combine(Application.PersistentDataPath, "analytics.jsonl")), settings);
+            var offline = new LocalAnalyticsService(Path.Combine(Application.PersistentDataPath, "analytics.jsonl"));
+            AnalyticsInit.Activate(new SignedInAnalyticsService(offline, static () => Lobby.LobbyManager.Instance?.Services), settings);
         }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or System.Text.Json.JsonException or KeyNotFoundException)
         {

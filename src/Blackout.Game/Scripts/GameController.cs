@@ -31,6 +31,8 @@ public sealed class GameController : NetworkBehaviour
     private NetworkSceneManager? _sceneManager;
     private NetworkManager? _networkManager;
     private bool _stopWhenEmpty;
+    private bool _sendingFinish;
+    private bool _stopAfterFinish;
 
     /// <summary>The end of the match on this device.</summary>
     public static event Action? OnGameEnded;
@@ -155,8 +157,20 @@ public sealed class GameController : NetworkBehaviour
     {
         if (!RequireServer()) return;
         player.Transform.Position = Vector3.Zero;
-        // The host's own finish call can stop the server and empty the registry under this loop.
-        foreach (var entry in PlayerBehavior.Players.ToArray()) _finishGame.Invoke(entry.Owner, _winReward);
+        // The host's own finish call runs inside this loop; its server stop waits until every entry,
+        // remote clients and bots after it included, has been sent its call.
+        _sendingFinish = true;
+        try
+        {
+            foreach (var entry in PlayerBehavior.Players.ToArray()) _finishGame.Invoke(entry.Owner, _winReward);
+        }
+        finally
+        {
+            _sendingFinish = false;
+        }
+        if (!_stopAfterFinish) return;
+        _stopAfterFinish = false;
+        StopServer();
     }
 
     private void FinishGame_RPC(int reward)
@@ -164,15 +178,21 @@ public sealed class GameController : NetworkBehaviour
         var lobby = LobbyManager.Instance;
         if (lobby is { JoinedLobby: not null })
         {
-            if (PlayerEconomy.Instance is { } economy) _ = economy.IncrementBalance(reward);
+            PlayerEconomy.PayCurrency(reward);
             _ = lobby.LeaveLobby();
+        }
+        else if (_sendingFinish)
+        {
+            _stopAfterFinish = true;
         }
         else
         {
-            NetworkManager?.ServerManager.StopConnection(sendDisconnectMessages: true);
+            StopServer();
         }
         OnGameEnded?.Invoke();
     }
+
+    private void StopServer() => NetworkManager?.ServerManager.StopConnection(sendDisconnectMessages: true);
 
     private void OnPlayerRemoved()
     {

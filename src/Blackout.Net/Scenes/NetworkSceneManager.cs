@@ -8,8 +8,8 @@ namespace Blackout.Net.Scenes;
 /// <summary>
 /// Global scene loads and the clients' presence in scenes. A global load runs on the server and on every
 /// client, and on every client that connects later, in the order the loads were made. A client reports
-/// each scene it finishes loading; the server then counts it present there (raising
-/// <see cref="OnClientPresenceChangeEnd"/>) and sends it the scene's objects. Scene network objects are
+/// each scene it finishes loading; the server then counts it present there, sends it the scene's objects
+/// and their buffered calls, and then raises <see cref="OnClientPresenceChangeEnd"/>. Scene network objects are
 /// numbered per scene in creation order; the server spawns them when the scene loads, clients keep
 /// them inactive until the server's spawn arrives.
 /// </summary>
@@ -190,15 +190,17 @@ public sealed class NetworkSceneManager
     private void AddPresence(NetworkConnection connection, Scene scene)
     {
         if (!connection.SceneSet.Add(scene)) return;
-        OnClientPresenceChangeEnd?.Invoke(new ClientPresenceChangeEventArgs(scene, connection, true));
+        // The change ends once the client observes the scene's objects, buffered calls included, so what a
+        // listener spawns or calls for it (its player object, that player's skin) reaches it after them.
         if (connection.IsActive) _manager.ServerManager.RebuildObservers(connection);
+        OnClientPresenceChangeEnd?.Invoke(new ClientPresenceChangeEventArgs(scene, connection, true));
     }
 
     private void RemovePresence(NetworkConnection connection, Scene scene)
     {
         if (!connection.SceneSet.Remove(scene)) return;
-        OnClientPresenceChangeEnd?.Invoke(new ClientPresenceChangeEventArgs(scene, connection, false));
         if (connection.IsActive) _manager.ServerManager.RebuildObservers(connection);
+        OnClientPresenceChangeEnd?.Invoke(new ClientPresenceChangeEventArgs(scene, connection, false));
     }
 
     private static NetWriter WriteLoad(IReadOnlyList<(string Name, bool Replace)> loads)

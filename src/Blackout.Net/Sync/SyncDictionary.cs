@@ -151,21 +151,9 @@ public sealed class SyncDictionary<TKey, TValue> : SyncBase, IReadOnlyDictionary
     internal override void Commit(bool asHostClient)
     {
         _committed.Clear();
-        if (!asHostClient && _stagedFull)
+        if (_stagedFull)
         {
-            // A spawn's full state: entries the client already holds with the same value are no change.
-            var incoming = _staged.Select(s => s.Key).ToHashSet();
-            foreach (var key in _items.Keys.Where(k => !incoming.Contains(k)).ToArray())
-            {
-                _committed.Add((SyncDictionaryOperation.Remove, key, _items[key]));
-                _items.Remove(key);
-            }
-            foreach (var (_, k, v) in _staged)
-            {
-                if (_items.TryGetValue(k, out var old) && NetComparers.AreEqual(old, v)) continue;
-                _committed.Add((_items.ContainsKey(k) ? SyncDictionaryOperation.Set : SyncDictionaryOperation.Add, k, v));
-                _items[k] = v;
-            }
+            CommitFull(asHostClient);
         }
         else
         {
@@ -176,6 +164,25 @@ public sealed class SyncDictionary<TKey, TValue> : SyncBase, IReadOnlyDictionary
             }
         }
         _staged.Clear();
+    }
+
+    // A spawn's full state: entries the client already holds with the same value are no change. The
+    // host's client holds no copy of its own, so it compares with the start entries, as a fresh client does.
+    private void CommitFull(bool asHostClient)
+    {
+        var held = asHostClient ? new Dictionary<TKey, TValue>(_start) : _items;
+        var incoming = _staged.Select(s => s.Key).ToHashSet();
+        foreach (var key in held.Keys.Where(k => !incoming.Contains(k)).ToArray())
+        {
+            _committed.Add((SyncDictionaryOperation.Remove, key, held[key]));
+            held.Remove(key);
+        }
+        foreach (var (_, k, v) in _staged)
+        {
+            if (held.TryGetValue(k, out var old) && NetComparers.AreEqual(old, v)) continue;
+            _committed.Add((held.ContainsKey(k) ? SyncDictionaryOperation.Set : SyncDictionaryOperation.Add, k, v));
+            held[k] = v;
+        }
     }
 
     private void Apply(SyncDictionaryOperation op, TKey key, TValue value)

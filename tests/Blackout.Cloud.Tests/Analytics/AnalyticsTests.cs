@@ -60,14 +60,70 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Single(_factory.Service<AnalyticsService>().ReadAll());
     }
 
+    // A device long offline keeps the newest events, on disk too, and sends them once back.
+    [Fact]
+    public async Task TheQueueKeepsTheNewestEventsUpToItsBound()
+    {
+        var queue = Path.Combine(_factory.Directory_, "bounded.jsonl");
+        var switchable = new SwitchableHandler(_factory.Server.CreateHandler()) { Down = true };
+        using var client = new CloudServices(_factory.Server.BaseAddress, new MemorySessionTokenStore(), queue, switchable);
+        await client.InitializeAsync(new InitializationOptions().SetProfile("p"));
+        await client.Authentication.SignInAnonymouslyAsync();
+        client.Analytics.MaxPending = 3;
+        for (var i = 0; i < 5; i++)
+            client.Analytics.RecordEvent("Repaired generator", $"{{\"Repaired\":\"{i}\"}}");
+        Assert.False(await client.Analytics.FlushAsync());
+        client.Analytics.RecordEvent("Offline is started");
+
+        Assert.Equal(3, client.Analytics.PendingCount);
+        Assert.Equal(3, client.Analytics.DroppedCount);
+        Assert.Equal(3, File.ReadAllLines(queue).Length);
+        switchable.Down = false;
+        Assert.True(await client.Analytics.FlushAsync());
+        Assert.Equal(["{\"Repaired\":\"3\"}", "{\"Repaired\":\"4\"}", null], _factory.Service<AnalyticsService>().ReadAll().Select(e => e.Params));
+    }
+
+    // While the host is down the sender waits twice as long after each failure (50 ms up to 400 ms), so
+    // a second of downtime costs a handful of tries rather than twenty; once back, the events go at once.
+    [Fact]
+    public async Task FailedSendsAreRetriedLessOftenUntilTheHostIsBack()
+    {
+        var switchable = new SwitchableHandler(_factory.Server.CreateHandler()) { Down = true };
+        using var client = _factory.NewClient(handler: switchable);
+        await client.InitializeAsync(new InitializationOptions().SetProfile("p"));
+        await client.Authentication.SignInAnonymouslyAsync();
+        client.Analytics.SendInterval = TimeSpan.FromMilliseconds(50);
+        client.Analytics.MaxSendInterval = TimeSpan.FromMilliseconds(400);
+        client.Analytics.RecordEvent("Entered the game", "{\"enter\":\"1\"}");
+        client.Analytics.Activate("0f8fad5b-d9cb-469f-a165-70867728950e");
+
+        await Task.Delay(1200);
+        var tries = switchable.Refused;
+        switchable.Down = false;
+        for (var i = 0; i < 250 && client.Analytics.PendingCount > 0; i++)
+            await Task.Delay(20);
+
+        Assert.InRange(tries, 2, 8);
+        Assert.Equal(0, client.Analytics.PendingCount);
+        Assert.Single(_factory.Service<AnalyticsService>().ReadAll());
+    }
+
     /// <summary>Passes requests to the in-process server, or fails them as an unreachable host would.</summary>
     private sealed class SwitchableHandler(HttpMessageHandler inner) : DelegatingHandler(inner)
     {
+        private int _refused;
+
         public bool Down { get; set; }
 
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
-            Down && request.RequestUri!.AbsolutePath.StartsWith("/v1/analytics", StringComparison.Ordinal)
-                ? throw new HttpRequestException("Connection refused")
-                : base.SendAsync(request, cancellationToken);
+        /// <summary>Analytics requests failed so far.</summary>
+        public int Refused => Volatile.Read(ref _refused);
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (!Down || !request.RequestUri!.AbsolutePath.StartsWith("/v1/analytics", StringComparison.Ordinal))
+                return base.SendAsync(request, cancellationToken);
+            Interlocked.Increment(ref _refused);
+            throw new HttpRequestException("Connection refused");
+        }
     }
 }

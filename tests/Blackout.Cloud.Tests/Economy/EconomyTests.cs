@@ -110,4 +110,27 @@ public sealed class EconomyTests : IDisposable
         }
         Assert.Equal(["Survivor", "Doctor", "Mechanic", "Hunter", "Nurse"], seen);
     }
+
+    // A device that never got the answer resends the grant with the same id: it is paid once, and the
+    // resend answers as the first did. Another player's grant of the same id is a grant of its own.
+    [Fact]
+    public async Task AResentGrantIsPaidOnce()
+    {
+        using var c = await _factory.SignedInAsync();
+        Assert.Equal(300, (await c.Economy.IncrementBalanceAsync("INGAME_MONEY", 50, "g1")).Balance);
+        Assert.Equal(300, (await c.Economy.IncrementBalanceAsync("INGAME_MONEY", 50, "g1")).Balance);
+        Assert.Equal(350, (await c.Economy.IncrementBalanceAsync("INGAME_MONEY", 50, "g2")).Balance);
+        // A refused grant records nothing: the same id still pays once it can.
+        Assert.Equal("insufficient_balance", (await Assert.ThrowsAsync<EconomyException>(() => c.Economy.IncrementBalanceAsync("INGAME_MONEY", -400, "g3"))).Code);
+        Assert.Equal(300, (await c.Economy.IncrementBalanceAsync("INGAME_MONEY", -50, "g3")).Balance);
+
+        var first = await c.Economy.AddInventoryItemAsync("Nurse", "g4");
+        Assert.Equal(first, await c.Economy.AddInventoryItemAsync("Nurse", "g4"));
+        Assert.Single((await c.Economy.GetInventoryAsync()).PlayersInventoryItems);
+        Assert.Equal("grant_reused", (await Assert.ThrowsAsync<EconomyException>(() => c.Economy.AddInventoryItemAsync("Nurse", "g1"))).Code);
+        Assert.Equal(400, (await Assert.ThrowsAsync<EconomyException>(() => c.Economy.AddInventoryItemAsync("Nurse", new string('x', 65)))).Status);
+
+        using var other = await _factory.SignedInAsync("Other");
+        Assert.Equal(300, (await other.Economy.IncrementBalanceAsync("INGAME_MONEY", 50, "g1")).Balance);
+    }
 }

@@ -73,6 +73,18 @@ public sealed class CameraTests : EngineFixture
         Assert.Equal(expected.X, (ndc.X + 1) / 2 * 1280, 2);
         Assert.Equal(expected.Y, (1 - ndc.Y) / 2 * 720, 2);
         Assert.InRange(clip.Z / clip.W, -1f, 1f);
+        // World labels are depth-tested against what these matrices wrote.
+        Assert.Equal((clip.Z / clip.W + 1) / 2, cam.DepthBufferValue(world), 5);
+    }
+
+    [Fact]
+    public void DepthBufferValueRunsFromTheNearPlaneToTheFarOneAndGrowsWithDistance()
+    {
+        var cam = MakeCamera(new Vector3(2, 1, 3), 40f);
+        float At(float distance) => cam.DepthBufferValue(cam.Position + cam.Forward * distance + cam.Transform.Right * 0.7f);
+        Assert.Equal(0f, At(cam.NearClipPlane), 4);
+        Assert.Equal(1f, At(cam.FarClipPlane), 4);
+        Assert.True(At(4f) < At(4.2f), "a wall 0.2 m in front of a tag at 4.2 m lies nearer in the depth buffer");
     }
 
     [Theory]

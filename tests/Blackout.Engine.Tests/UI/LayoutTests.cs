@@ -135,5 +135,6 @@ public sealed class LayoutTests : UiFixture
         public void DrawModelPreview(GameObject model, RectF rect, float yawDegrees) { }
         public void PushClip(RectF rect) { }
         public void PopClip() { }
+        public void SetWorldDepth(float? depth) { }
     }
 }

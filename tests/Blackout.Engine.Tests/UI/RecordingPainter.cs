@@ -35,4 +35,6 @@ public sealed class RecordingPainter : IPainter2D
     public void PushClip(RectF rect) => Calls.Add($"clip {rect.X:0.#},{rect.Y:0.#} {rect.Width:0.#}x{rect.Height:0.#}");
 
     public void PopClip() => Calls.Add("unclip");
+
+    public void SetWorldDepth(float? depth) => Calls.Add(depth is { } d ? $"depth {d:0.####}" : "depth none");
 }

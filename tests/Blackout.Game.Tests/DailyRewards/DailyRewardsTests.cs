@@ -43,6 +43,9 @@ public sealed class DailyRewardsTests : IDisposable
 
     public void Dispose()
     {
+        // The shop listens to the economy's static refresh event; left alive it would answer later tests.
+        EngineObject.Destroy(_shop.GameObject);
+        _runtime.Step(0f);
         CultureInfo.CurrentCulture = _culture;
         _log.Dispose();
         _runtime.Dispose();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Blackout.Cloud;
 using Blackout.Cloud.Authentication;
 using Blackout.Engine;
+using Blackout.Engine.Services;
 using Blackout.Game.Tests.Support;
 using Blackout.Game.Data;
 
@@ -20,29 +21,33 @@ public abstract class EconomyTest : IDisposable
     protected EconomyTest()
     {
         Runtime = EngineRuntime.Create();
+        Prefs.Use(new PrefsStore(null));
         Log = new LogCapture();
         SynchronizationContext.SetSynchronizationContext(Runtime.Context);
     }
 
     protected Uri Url => _cloud.Url;
 
+    /// <summary>The services host, to stop and start again in the middle of a test.</summary>
+    protected LoopbackServices ServicesHost => _cloud;
+
     protected EngineRuntime Runtime { get; }
 
     protected LogCapture Log { get; }
 
-    /// <summary>Services initialized under <paramref name="profile"/>, not signed in.</summary>
-    protected CloudServices Services(string profile = "Player")
+    /// <summary>Services initialized under <paramref name="profile"/>, not signed in; a shared <paramref name="tokens"/> store keeps the player across a restart.</summary>
+    protected CloudServices Services(string profile = "Player", ISessionTokenStore? tokens = null, HttpMessageHandler? handler = null)
     {
-        var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_cloud.Directory, Guid.NewGuid().ToString("N") + ".jsonl"));
+        var services = new CloudServices(Url, tokens ?? new MemorySessionTokenStore(), Path.Combine(_cloud.Directory, Guid.NewGuid().ToString("N") + ".jsonl"), handler);
         _clients.Add(services);
         Complete(services.InitializeAsync(new Cloud.Core.InitializationOptions().SetProfile(profile)));
         return services;
     }
 
     /// <summary>An economy client of a signed-in player, not refreshed yet.</summary>
-    protected PlayerEconomy SignedInEconomy(string profile = "Player")
+    protected PlayerEconomy SignedInEconomy(string profile = "Player", ISessionTokenStore? tokens = null, HttpMessageHandler? handler = null)
     {
-        var services = Services(profile);
+        var services = Services(profile, tokens, handler);
         Complete(services.Authentication.SignInAnonymouslyAsync());
         return new GameObject("Economy").AddComponent<PlayerEconomy>(e => e.Services = services);
     }
@@ -60,6 +65,18 @@ public abstract class EconomyTest : IDisposable
         operation.GetAwaiter().GetResult();
     }
 
+    /// <summary>Steps frames of <paramref name="dt"/> seconds until <paramref name="done"/>.</summary>
+    protected void StepUntil(Func<bool> done, float dt = 0f)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out");
+            Runtime.Step(dt);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>The player's balance as the service holds it.</summary>
     protected long ServiceBalance(PlayerEconomy economy)
     {
@@ -74,6 +91,8 @@ public abstract class EconomyTest : IDisposable
     {
         // The singleton is per process: the next test's runtime must not find this one's client alive.
         foreach (var economy in EngineObject.FindObjectsByType<PlayerEconomy>(includeInactive: true)) EngineObject.Destroy(economy);
+        // Shops listen to the economy's static refresh event: one left alive would answer the next test's refreshes.
+        foreach (var window in EngineObject.FindObjectsByType<Game.Lobby.CharacterWindowUI>(includeInactive: true)) EngineObject.Destroy(window.GameObject);
         Runtime.Step(0f);
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         Log.Dispose();

@@ -85,13 +85,15 @@ public sealed class PlayerEconomyTests : EconomyTest
         Assert.Empty(Errors);
     }
 
+    // A win reward can arrive before the first refresh has loaded the currency: it is paid all the same.
     [Fact]
-    public void IncrementBalance_before_any_refresh_fails_without_effect()
+    public void IncrementBalance_before_any_refresh_is_paid()
     {
         var economy = SignedInEconomy();
         Complete(economy.IncrementBalance(50));
-        Assert.Single(Errors);
-        Assert.Equal(100, ServiceBalance(economy));
+        Assert.Empty(Errors);
+        Assert.Equal(150, ServiceBalance(economy));
+        Assert.Empty(PendingGrants.All);
     }
 
     [Fact]
@@ -104,9 +106,28 @@ public sealed class PlayerEconomyTests : EconomyTest
         Assert.Equal(2, _refreshed);
         Assert.Equal("Nurse", economy.GetDefinition(Assert.Single(economy.InventoryItems))!.Id);
 
+        // A refusal that a resend would meet again is dropped, not retried for ever.
         Complete(economy.AddItem("Ghost"));
         Assert.Equal(2, _refreshed);
         Assert.Single(Errors);
+        Assert.Empty(PendingGrants.All);
+    }
+
+    // Daily skin rewards grant duplicates: after a page's worth of them, a skin bought later must
+    // still show as owned.
+    [Fact]
+    public void Refresh_reads_every_page_of_the_inventory()
+    {
+        var economy = SignedInEconomy();
+        for (var i = 0; i < 45; i++) Complete(economy.Services!.Economy.AddInventoryItemAsync("Survivor"));
+        Complete(economy.Refresh());
+
+        Complete(economy.MakePurchase("Doctor"));
+
+        Assert.Empty(Errors);
+        Assert.Equal(46, economy.InventoryItems.Count);
+        Assert.Equal("Doctor", economy.GetDefinition(economy.InventoryItems[^1])!.Id);
+        Assert.Equal(46, economy.InventoryItems.Select(i => i.PlayersInventoryItemId).Distinct().Count());
     }
 
     [Fact]

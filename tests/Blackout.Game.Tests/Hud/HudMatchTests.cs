@@ -22,7 +22,8 @@ public sealed class HudMatchTests : MatchTest
 
     // The only generator repaired within the first five seconds: on the host the repair event comes
     // twice, so the count is reported twice with the value 1, and the end text and the alarm follow;
-    // at five seconds the start routine puts the count back. The generator's marker goes, the exit's stays.
+    // at five seconds the start routine puts the count back. Only the generator has a marker, so the
+    // closed exit is never pointed at, and the marker goes with the repair.
     [Fact]
     public void The_last_repair_ends_the_counter_and_the_start_routine_restores_the_count()
     {
@@ -31,15 +32,14 @@ public sealed class HudMatchTests : MatchTest
         Host.Run(MatchPeer.HoldBots);
         Host.Run(English);
         Assert.Equal("Find and repair the generators", Host.Run(static () => Counter));
-        Assert.Equal(2, Host.Run(static () => EngineObject.FindObjectsByType<Marker>().Count(m => m.GameObject.ActiveSelf)));
+        Assert.Equal([true], Host.Run(static () => EngineObject.FindObjectsByType<Marker>().Where(m => m.GameObject.ActiveSelf).Select(m => m.Target?.GetComponent<Generator>() is not null).ToArray()));
 
         Host.Run(static () => Generator.Generators.Single().CompleteRepair());
         Peers.Step(3);
         Assert.Equal(2, Host.Run(static () => MatchPeer.Count("Repaired generator, {\"Repaired\":\"1\"}")));
         Assert.Equal("All generators are running! Run to the exit", Host.Run(static () => Counter));
         Assert.True(Host.Run(static () => Hud.GetComponent<AudioSource>()!.IsPlaying));
-        var markers = Host.Run(static () => EngineObject.FindObjectsByType<Marker>().Select(m => m.Target?.GetComponent<LeaveZone>() is not null).ToArray());
-        Assert.Equal([true], markers);
+        Assert.Equal(0, Host.Run(static () => EngineObject.FindObjectsByType<Marker>().Count(m => m.GameObject.ActiveSelf)));
 
         Peers.Step(320);
         Assert.Equal("Generators 1/1", Host.Run(static () => Counter));

@@ -84,6 +84,26 @@ public sealed class MatchControllerTests : MatchTest
         Assert.Equal(1, Host.Run(static () => MatchPeer.SeenLines("ended").Length));
     }
 
+    // Offline with a remote client (no lobby): the host's own finish call stops the server, but only
+    // after the loop has sent every entry its call. The remote client still gets its call, and each
+    // of the four bots gets the no-owner warning rather than one about a stopped server.
+    [Fact]
+    public void Offline_every_entry_gets_its_finish_call_before_the_server_stops()
+    {
+        Start(clients: 1, expectedPlayers: 6);
+        Host.Run(static () => { foreach (var g in Generator.Generators) g.CompleteRepair(); });
+        Peers.Step(3);
+        var before = Host.Run(static () => MatchPeer.Warnings(NetworkWarnings.ServerNotActive));
+        Host.Run(static () => PlayerBehavior.LocalPlayer!.Transform.Position = LeaveZone.LeaveZones.Single().Transform.Position + new Vector3(0, 0.1f, 0));
+        Assert.True(Peers.StepUntil(() => !Host.Run(static () => MatchPeer.ServerStarted), 60), "the server stops");
+        Peers.Step(5);
+
+        Assert.Equal(4, Host.Run(static () => MatchPeer.Warnings(NetworkWarnings.TargetHasNoOwner)));
+        Assert.Equal(before, Host.Run(static () => MatchPeer.Warnings(NetworkWarnings.ServerNotActive)));
+        foreach (var peer in Peers.All)
+            Assert.Equal(1, peer.Run(static () => MatchPeer.SeenLines("ended").Length));
+    }
+
     // Remote departures leave the server running while the host's own player and the bots remain;
     // when the host's client stops, the registry empties one object at a time and the server stops.
     [Fact]

@@ -34,21 +34,20 @@ public sealed class SpawningTests : MatchTest
     }
 
     // The skin arrives through the spawner's one buffered observers call: each player object shows its
-    // model to everyone but its owner; bots pick a skin on each peer and are visible everywhere. A client
-    // that joins after the host's player was dressed never hears that call, so it shows no model there.
+    // model to everyone but its owner; bots pick a skin on each peer and are visible everywhere. The
+    // client joins after the host's player was dressed: the buffered call reaches it once that player
+    // exists there, and its own player's call comes after it.
     [Fact]
     public void Models_are_hidden_from_their_owner_only()
     {
         Start(clients: 1, expectedPlayers: 6);
-        var hostPlayer = Host.Run(static () => MatchPeer.LocalPlayerId);
         foreach (var peer in Peers.All)
         {
             var models = peer.Run(static () => PlayerBehavior.Players.Select(p =>
                 (p.ObjectId, HasModel: p.Model is not null && p.Animator is not null,
                  Shown: p.Model?.GetComponentsInChildren<Blackout.Engine.Rendering.MeshRenderer>().All(r => r.Enabled) ?? false, p.IsOwner)).ToArray());
-            var late = peer != Host;
-            Assert.All(models, m => Assert.Equal(!(late && m.ObjectId == hostPlayer), m.HasModel));
-            Assert.All(models.Where(m => m.HasModel), m => Assert.Equal(!m.IsOwner, m.Shown));
+            Assert.All(models, m => Assert.True(m.HasModel, $"object {m.ObjectId} has no model on {peer.Name}"));
+            Assert.All(models, m => Assert.Equal(!m.IsOwner, m.Shown));
         }
     }
 

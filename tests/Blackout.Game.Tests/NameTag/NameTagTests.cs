@@ -64,4 +64,38 @@ public sealed class NameTagTests : IDisposable
         tag.Text = "";
         Assert.False(tag.TryGetScreenPoint(camera, out _), "no text");
     }
+
+    // Each tag is painted at the depth its point has in the 3D frame, so a wall drawn nearer hides it;
+    // far tags first, and the UI after them is drawn over everything again.
+    [Fact]
+    public void Each_tag_is_painted_at_its_own_depth_in_the_world()
+    {
+        Screen.Current.Width = 1280;
+        Screen.Current.Height = 720;
+        var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var near = new GameObject("Near").AddComponent<Objects.Player.NameTag>(t => t.Text = "Near");
+        var far = new GameObject("Far").AddComponent<Objects.Player.NameTag>(t => t.Text = "Far");
+        near.Transform.Position = new Vector3(1, 0, 4);
+        far.Transform.Position = new Vector3(-1, 0, 12);
+        var painter = new DepthRecorder();
+
+        NameTagOverlay.Current.Paint(painter, new Vector2(1280, 720));
+
+        string Depth(Objects.Player.NameTag tag) => $"depth {camera.DepthBufferValue(tag.WorldPoint):0.######}";
+        Assert.Equal([Depth(far), "fill", "text Far", Depth(near), "fill", "text Near", "depth none"], painter.Calls);
+    }
+
+    private sealed class DepthRecorder : IPainter2D
+    {
+        public List<string> Calls { get; } = [];
+        public void FillRect(RectF rect, Color color) => Calls.Add("fill");
+        public void DrawText(string text, Vector2 position, float fontSize, Color color, FontStyle style) => Calls.Add("text " + text);
+        public void SetWorldDepth(float? depth) => Calls.Add(depth is { } d ? $"depth {d:0.######}" : "depth none");
+        public void DrawRectOutline(RectF rect, Color color, float thickness) => Calls.Add("outline");
+        public void DrawSprite(Sprite sprite, RectF rect, Color tint, ImageFill fill) => Calls.Add("sprite");
+        public void FillCircle(Vector2 center, float radius, Color color) => Calls.Add("circle");
+        public void DrawModelPreview(GameObject model, RectF rect, float yawDegrees) => Calls.Add("model");
+        public void PushClip(RectF rect) => Calls.Add("clip");
+        public void PopClip() => Calls.Add("unclip");
+    }
 }

@@ -46,18 +46,6 @@ public abstract class ShopTest : EconomyTest
         return (economy, window);
     }
 
-    /// <summary>Steps frames of 0 s until <paramref name="done"/>.</summary>
-    protected void StepUntil(Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "timed out");
-            Runtime.Step(0f);
-            Thread.Sleep(1);
-        }
-    }
-
     /// <summary>Lets the balance reads in flight come back (the service answers in well under this).</summary>
     protected void Settle()
     {

@@ -9,7 +9,7 @@ namespace Blackout.Game.Tests.Support;
 /// <summary>The real services host on a free loopback port, with its database in a temporary folder of its own.</summary>
 public sealed class LoopbackServices : IDisposable
 {
-    private readonly WebApplication _host;
+    private WebApplication? _host;
 
     public LoopbackServices(string name)
     {
@@ -19,6 +19,19 @@ public sealed class LoopbackServices : IDisposable
             listener.Start();
             Url = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
         }
+        Start();
+    }
+
+    /// <summary>The host's address.</summary>
+    public Uri Url { get; }
+
+    /// <summary>A folder for the test's own files; deleted with the host.</summary>
+    public string Directory { get; }
+
+    /// <summary>Starts the host again after <see cref="Stop"/>, on the same address and database.</summary>
+    public void Start()
+    {
+        if (_host is not null) return;
         _host = Task.Run(() => CloudHost.StartAsync(new CloudHostOptions
         {
             Url = Url,
@@ -28,19 +41,21 @@ public sealed class LoopbackServices : IDisposable
         }, CancellationToken.None)).GetAwaiter().GetResult();
     }
 
-    /// <summary>The host's address.</summary>
-    public Uri Url { get; }
-
-    /// <summary>A folder for the test's own files; deleted with the host.</summary>
-    public string Directory { get; }
+    /// <summary>Stops the host as if it had gone away: nothing answers at <see cref="Url"/> until <see cref="Start"/>.</summary>
+    public void Stop()
+    {
+        if (_host is not { } host) return;
+        _host = null;
+        Task.Run(async () =>
+        {
+            await host.StopAsync();
+            await host.DisposeAsync();
+        }).GetAwaiter().GetResult();
+    }
 
     public void Dispose()
     {
-        Task.Run(async () =>
-        {
-            await _host.StopAsync();
-            await _host.DisposeAsync();
-        }).GetAwaiter().GetResult();
+        Stop();
         try { System.IO.Directory.Delete(Directory, recursive: true); }
         catch (IOException) { }
     }

@@ -118,4 +118,32 @@ public sealed class SyncStateTests : MultiplayerTest
         Assert.Empty(Lines(late, "ping"));
         Assert.Equal([$"model {id} Doctor", $"model {id} Nurse"], Lines(Client1, "model"));
     }
+
+    // A late joiner gets the buffered calls after everything it now observes has spawned there, in the
+    // order the server made them: the first object's call names the second, spawned after it, and the
+    // second object's call came first.
+    [Fact]
+    public void A_late_joiner_gets_buffered_calls_after_the_spawns_in_the_order_they_were_made()
+    {
+        StartAll();
+        var (first, second) = Host.Run(() =>
+        {
+            var a = Peer.Spawn("Player", -1);
+            var b = Peer.Spawn("Player", -1);
+            Peer.Player(b).CreateModel.Invoke("Nurse");
+            Peer.Player(a).Point.Invoke(Peer.Object(b));
+            Peer.Player(a).CreateModel.Invoke("Doctor");
+            return (a, b);
+        });
+        Peers.Step(10);
+
+        var late = Peers.AddClient();
+        StartClient(late);
+        Assert.True(Peers.StepUntil(() => late.Run(static () => Peer.ClientObjectIds()).Length == 2, 120));
+        Peers.Step(5);
+
+        string[] expected = [$"model {second} Nurse", $"point {first}->{second}", $"model {first} Doctor"];
+        foreach (var peer in new[] { Client1, late })
+            Assert.Equal(expected, Lines(peer, "").Where(l => l.StartsWith("model", StringComparison.Ordinal) || l.StartsWith("point", StringComparison.Ordinal)));
+    }
 }

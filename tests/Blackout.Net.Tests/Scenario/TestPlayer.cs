@@ -15,6 +15,7 @@ public sealed class TestPlayer : NetworkBehaviour
     public readonly ObserversRpc<int, float> SetColor = new(bufferLast: true);
     public readonly ObserversRpc Ping = new();
     public readonly TargetRpc<int> Finish = new();
+    public readonly ObserversRpc<NetworkObject?> Point = new(bufferLast: true);
 
     protected override void RegisterNetworked(NetworkRegistry r)
     {
@@ -27,6 +28,7 @@ public sealed class TestPlayer : NetworkBehaviour
         r.Rpc(SetColor, (index, shade) => Recorder.Add($"color {ObjectId} {index} {shade}"));
         r.Rpc(Ping, () => Recorder.Add($"ping {ObjectId}"));
         r.Rpc(Finish, reward => Recorder.Add($"finish {reward}"));
+        r.Rpc(Point, target => Recorder.Add($"point {ObjectId}->{(target is null ? "none" : target.ObjectId)}"));
     }
 
     /// <summary>A server-only operation.</summary>

@@ -23,7 +23,6 @@ internal static class MatchHudBuilder
     private static readonly Color Muted = Color.FromHex("A7B0BC");
     private static readonly Color Amber = Color.FromHex("F2B33D");
     private static readonly Color Danger = Color.FromHex("C8423B");
-    private static readonly Color ExitGreen = Color.FromHex("45D67A");
     private static readonly Color PanelColor = new(0.04f, 0.05f, 0.07f, 0.72f);
     private static readonly Color ControlColor = new(0.16f, 0.18f, 0.22f, 0.92f);
     private static readonly Color Shadow = new(0, 0, 0, 0.85f);
@@ -87,15 +86,10 @@ internal static class MatchHudBuilder
     {
         var layer = Ui.CreateStretched("Markers", root);
         var generatorMarker = MarkerTemplate("GeneratorMarker", generatorIcon, Color.White, Amber);
-        var exitMarker = MarkerTemplate("ExitMarker", Sprites.Ring(64, 10), ExitGreen, ExitGreen);
         var generators = layer.GameObject.AddComponent<PlayerUIMarkers>(m => { m.MarkerTemplate = generatorMarker; m.MarkersParent = layer.Transform; });
-        var exits = new GameObject("ExitMarkers").AddComponent<PlayerUIMarkers>(m => { m.MarkerTemplate = exitMarker; m.MarkersParent = layer.Transform; m.SpawnOnStart = true; });
-        exits.Transform.SetParent(layer.Transform, false);
+        // Only generators: the exits are for the players to find once they open.
         foreach (var go in scene.AllObjects().ToArray())
-        {
             if (go.GetComponent<Generator>() is not null) generators.MarkerTargets.Add(go.AddComponent<MarkerTarget>());
-            else if (go.GetComponent<LeaveZone>() is not null) exits.MarkerTargets.Add(go.AddComponent<MarkerTarget>());
-        }
         return generators;
     }
 

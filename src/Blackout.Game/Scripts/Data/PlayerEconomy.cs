@@ -1,4 +1,5 @@
 using Blackout.Cloud;
+using Blackout.Cloud.Core;
 using Blackout.Cloud.Economy;
 using Blackout.Engine;
 
@@ -13,6 +14,8 @@ namespace Blackout.Game.Data;
 /// Every operation starts on the main thread, returns at once and continues there after each request.
 /// The returned task only says when the operation is over and never faults: a failure the operation does
 /// not handle ends it and goes to the debug log as an error. Overlapping operations are not serialized.
+/// Rewards (<see cref="AddItem"/>, <see cref="IncrementBalance"/>) are saved on the device first and stay
+/// there until the economy accepts them, across restarts; their task ends with the first attempt.
 /// </remarks>
 public sealed class PlayerEconomy : Behaviour
 {
@@ -22,7 +25,15 @@ public sealed class PlayerEconomy : Behaviour
 
     private const string PurchaseSuffix = "_PURCHASE";
 
+    private const float FirstRetrySeconds = 2f;
+    private const float LastRetrySeconds = 120f;
+
     private static PlayerEconomy? _instance;
+
+    private long _serviceBalance;
+    private Task? _delivery;
+    private float? _retryIn;
+    private float _retryDelay = FirstRetrySeconds;
 
     /// <summary>The game currency's definition; none until a refresh has passed its configuration step.</summary>
     public CurrencyDefinition? CurrencyDefinition { get; private set; }
@@ -53,10 +64,11 @@ public sealed class PlayerEconomy : Behaviour
     public CloudServices? Services { get; set; }
 
     /// <summary>
-    /// The last balance of the game currency the service answered (an increment or the refresh's read).
-    /// A client without services (a device that never signed in) sums its increments here, in memory only.
+    /// The last balance of the game currency the service answered (an increment or the refresh's read),
+    /// plus the currency this device has earned and the service has not accepted yet. A device that never
+    /// signed in shows only the latter, kept across restarts.
     /// </summary>
-    public long Balance { get; private set; }
+    public long Balance => _serviceBalance + PendingGrants.CurrencyTotal;
 
     protected override void Awake()
     {
@@ -99,11 +111,53 @@ public sealed class PlayerEconomy : Behaviour
     /// <summary>Buys the item's purchase. A refused or failed purchase is logged; the copy is refreshed either way.</summary>
     public Task MakePurchase(string id) => Logged(MakePurchaseAsync(id));
 
-    /// <summary>Grants one item with that definition id, then refreshes.</summary>
-    public Task AddItem(string id) => Logged(AddItemAsync(id));
+    /// <summary>
+    /// Grants one item with that definition id, then refreshes. The grant is kept on the device until
+    /// the economy accepts it (see <see cref="DeliverPendingGrants"/>).
+    /// </summary>
+    public Task AddItem(string id)
+    {
+        PendingGrants.Add(PendingGrant.Item(id));
+        return DeliverPendingGrants();
+    }
 
-    /// <summary>Adds <paramref name="amount"/> to the player's game currency. No refresh follows: displays keep the old balance.</summary>
-    public Task IncrementBalance(int amount) => Logged(IncrementBalanceAsync(amount));
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the player's game currency. No refresh follows: displays keep the
+    /// old balance. The grant is kept on the device until the economy accepts it.
+    /// </summary>
+    public Task IncrementBalance(int amount)
+    {
+        if (Services is null)
+            Debug.LogWarning($"No cloud economy: {amount} {CURRENCY_ID} kept on this device until it can be paid.");
+        PendingGrants.Add(PendingGrant.Currency(amount));
+        return DeliverPendingGrants();
+    }
+
+    /// <summary>A reward through the live economy's <see cref="IncrementBalance"/>; with none, kept on the device for the next one.</summary>
+    public static void PayCurrency(int amount)
+    {
+        if (Instance is { } economy) _ = economy.IncrementBalance(amount);
+        else PendingGrants.Add(PendingGrant.Currency(amount));
+    }
+
+    /// <summary>A reward through the live economy's <see cref="AddItem"/>; with none, kept on the device for the next one.</summary>
+    public static void PayItem(string id)
+    {
+        if (Instance is { } economy) _ = economy.AddItem(id);
+        else PendingGrants.Add(PendingGrant.Item(id));
+    }
+
+    /// <summary>
+    /// Sends the device's pending grants, oldest first, when signed in; joins the delivery already under
+    /// way. A grant the economy refuses for good is logged as an error and dropped; when the economy
+    /// cannot be reached, the rest wait for a retry after a growing delay, or for the next sign-in.
+    /// </summary>
+    public Task DeliverPendingGrants()
+    {
+        if (_delivery is { IsCompleted: false } running) return running;
+        if (Services is not { Authentication.IsSignedIn: true } services || PendingGrants.All.Count == 0) return Task.CompletedTask;
+        return _delivery = Logged(DeliverAsync(services.Economy));
+    }
 
     /// <summary>The definition an inventory item refers to; none when the configuration no longer has it.</summary>
     public InventoryItemDefinition? GetDefinition(PlayersInventoryItem item) =>
@@ -116,10 +170,25 @@ public sealed class PlayerEconomy : Behaviour
         CurrencyDefinition = economy.GetCurrency(CURRENCY_ID);
         InventoryDefinitions = economy.GetInventoryItems();
         VirtualPurchases = economy.GetVirtualPurchases();
-        var inventory = await economy.GetInventoryAsync();
-        InventoryItems = [.. inventory.PlayersInventoryItems];
-        if (InventoryItems.Count == 0) Balance = (await economy.GetBalanceAsync(RequireCurrency())).Balance;
+        InventoryItems = await ReadInventory(economy);
+        if (InventoryItems.Count == 0) _serviceBalance = (await economy.GetBalanceAsync(RequireCurrency())).Balance;
         OnDataRefreshed?.Invoke();
+        // Rewards earned while signed out or unreachable, in an earlier run too, are paid after a sign-in.
+        _ = DeliverPendingGrants();
+    }
+
+    // The service pages the inventory; daily skin rewards grant duplicates, so a player soon owns more
+    // items than one page holds and a skin bought later would be missing from the first.
+    private static async Task<List<PlayersInventoryItem>> ReadInventory(EconomyClient economy)
+    {
+        var page = await economy.GetInventoryAsync();
+        var items = new List<PlayersInventoryItem>(page.PlayersInventoryItems);
+        while (page.HasNext)
+        {
+            page = await page.GetNextAsync();
+            items.AddRange(page.PlayersInventoryItems);
+        }
+        return items;
     }
 
     private async Task MakePurchaseAsync(string id)
@@ -135,22 +204,51 @@ public sealed class PlayerEconomy : Behaviour
         await RefreshAsync();
     }
 
-    private async Task AddItemAsync(string id)
+    private async Task DeliverAsync(EconomyClient economy)
     {
-        await RequireServices().Economy.AddInventoryItemAsync(id);
-        await RefreshAsync();
+        var granted = false;
+        while (PendingGrants.All.FirstOrDefault() is { } grant)
+        {
+            try
+            {
+                if (grant.ItemId is { } itemId)
+                {
+                    await economy.AddInventoryItemAsync(itemId, grant.Id);
+                    granted = true;
+                }
+                else
+                {
+                    _serviceBalance = (await economy.IncrementBalanceAsync(CURRENCY_ID, grant.Amount, grant.Id)).Balance;
+                }
+            }
+            catch (CloudServiceException e) when (!IsLasting(e))
+            {
+                _retryIn = _retryDelay;
+                Debug.LogWarning($"Reward not paid yet, retried in {_retryDelay:0} s: {e.Message}");
+                _retryDelay = Math.Min(_retryDelay * 2, LastRetrySeconds);
+                break;
+            }
+            catch (CloudServiceException e)
+            {
+                Debug.LogError($"Reward refused by the economy: {e.Message}");
+            }
+            PendingGrants.Remove(grant.Id);
+            _retryDelay = FirstRetrySeconds;
+        }
+        if (granted) await RefreshAsync();
     }
 
-    private async Task IncrementBalanceAsync(int amount)
+    // Refusals that a resend would meet again; an unreachable, overloaded or signed-out service may yet pay.
+    private static bool IsLasting(CloudServiceException e) => e.Status is >= 400 and < 500 and not (401 or 408 or 429);
+
+    /// <inheritdoc />
+    protected override void Update()
     {
-        if (Services is null)
-        {
-            Balance += amount;
-            Debug.LogWarning($"No cloud economy: {amount} {CURRENCY_ID} kept on this device only.");
-            return;
-        }
-        var currency = RequireCurrency();
-        Balance = (await Services.Economy.IncrementBalanceAsync(currency.Id, amount)).Balance;
+        if (_retryIn is not { } left) return;
+        _retryIn = left - Time.DeltaTime;
+        if (_retryIn > 0f) return;
+        _retryIn = null;
+        _ = DeliverPendingGrants();
     }
 
     private CloudServices RequireServices() =>

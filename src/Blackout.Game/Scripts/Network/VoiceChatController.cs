@@ -1,4 +1,5 @@
 using Blackout.Engine;
+using Blackout.Game.Lobby;
 
 namespace Blackout.Game.Network;
 
@@ -20,6 +21,21 @@ public sealed class VoiceChatController : Behaviour
         }
         _instance = this;
     }
+
+    // The hooks a real voice service would use to enter and leave the lobby's channel; kept for the
+    // run, as the lobby manager lives on the persistent object.
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        // A duplicate's object is only destroyed at the end of the frame, after its own start.
+        if (_instance != this || LobbyManager.Instance is not { } lobby) return;
+        lobby.OnJoinedLobby += OnJoinedLobby;
+        lobby.OnLeftLobby += OnLeftLobby;
+    }
+
+    private void OnJoinedLobby(object? sender, LobbyEventArgs e) { }
+
+    private void OnLeftLobby(object? sender, EventArgs e) { }
 
     /// <summary>Mutes or unmutes the local microphone; does nothing.</summary>
     public void SetMute(bool mute) { }

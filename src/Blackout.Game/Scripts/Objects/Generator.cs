@@ -202,6 +202,5 @@ public sealed class Generator : NetworkBehaviour, IInteractable
 
     private string GetStopRepairLocale() => IsRussian() ? _stopRepairRu : _stopRepairEn;
 
-    // The locale lookup component is not in this build yet; it reads the same setting.
     private static bool IsRussian() => Localization.LocalizationUI.Instance?.GetLocaleName() == "ru";
 }

@@ -93,19 +93,22 @@ public sealed class DailyRewards_UI : Behaviour
         if (!_canClaimReward || Rewards.Count == 0) return;
         var streak = _currentStreak;
         var reward = Rewards[streak];
+        // The grant is kept on the device until the economy takes it, so the streak can move on at once.
         if (reward.Type == DailyReward.RewardType.Skin)
         {
             if (CharactersData is { Count: > 0 } characters)
-                _ = PlayerEconomy.Instance?.AddItem(characters.Characters.GetAt(Random.Range(0, characters.Count)).Key);
+                PlayerEconomy.PayItem(characters.Characters.GetAt(Random.Range(0, characters.Count)).Key);
         }
         else
         {
-            _ = PlayerEconomy.Instance?.IncrementBalance(reward.Amount);
+            PlayerEconomy.PayCurrency(reward.Amount);
         }
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "Claim {0} - {1}", reward.Type, reward.Amount));
         if (Ads.Instance.IsAlive()) Ads.Instance.ShowAd();
         _lastClaimTime = LocalNow;
         _currentStreak = (streak + 1) % Rewards.Count;
+        // The grant is saved already; the claim that paid it must be too, or a restart pays it again.
+        Prefs.Save();
         UpdateRewardsState();
     }
 

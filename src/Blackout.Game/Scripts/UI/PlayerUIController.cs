@@ -267,6 +267,5 @@ public sealed class PlayerUIController : Behaviour
 
     private static string Pick(string russian, string english) => IsRussian() ? russian : english;
 
-    // The locale lookup component is not in this build yet; the engine's selection is what it reports.
     private static bool IsRussian() => Localization.LocalizationUI.Instance?.GetLocaleName() == "ru";
 }

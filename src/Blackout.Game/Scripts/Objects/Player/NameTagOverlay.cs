@@ -4,7 +4,10 @@ using Blackout.Engine.Rendering;
 
 namespace Blackout.Game.Objects.Player;
 
-/// <summary>Paints the enabled name tags of a runtime, under the UI, nearest last so it lies on top.</summary>
+/// <summary>
+/// Paints the enabled name tags of a runtime, under the UI, nearest last so it lies on top. Each tag
+/// sits at its own depth in the 3D frame: a wall in front of it hides it, as it hides the player below.
+/// </summary>
 internal sealed class NameTagOverlay : IOverlay
 {
     private readonly List<NameTag> _tags = [];
@@ -41,8 +44,10 @@ internal sealed class NameTagOverlay : IOverlay
             var size = tag.FontSize * Math.Clamp(6f / MathF.Max(depth, 0.01f), 0.66f, 1f);
             var extent = measurer.Measure(tag.Text, size, FontStyle.Bold);
             var topLeft = pixel - extent / 2;
+            painter.SetWorldDepth(camera.DepthBufferValue(tag.WorldPoint));
             painter.FillRect(new RectF(topLeft.X - 6, topLeft.Y - 2, extent.X + 12, extent.Y + 4), new Color(0, 0, 0, 0.45f));
             painter.DrawText(tag.Text, topLeft, size, tag.Color, FontStyle.Bold);
         }
+        painter.SetWorldDepth(null);
     }
 }

@@ -1,0 +1,251 @@
+using System.Buffers.Binary;
+using System.Text;
+using Blackout.Cloud.Relay;
+using Blackout.Cloud.Tests.Support;
+using Blackout.Net.Transports.Relay;
+
+namespace Blackout.Cloud.Tests.Relay;
+
+/// <summary>
+/// Admission and routing rules of the UDP relay, seen by real peers on loopback: the game's RelayClient as
+/// the host (and as well-behaved members), and members that speak the protocol by hand to replay, forge or
+/// misaddress. Members connect with what the join code gives them, as the game's members do.
+/// </summary>
+public sealed class RelayRulesTests : IDisposable
+{
+    private readonly CloudFactory _factory = new();
+    private readonly List<IDisposable> _owned = [];
+
+    public void Dispose()
+    {
+        foreach (var owned in Enumerable.Reverse(_owned))
+            owned.Dispose();
+        _factory.Dispose();
+    }
+
+    private T Own<T>(T disposable) where T : IDisposable
+    {
+        _owned.Add(disposable);
+        return disposable;
+    }
+
+    /// <summary>An allocation whose host is connected, what a member gets for its join code, and what the host heard.</summary>
+    private async Task<Hosted> HostedAsync(int maxConnections)
+    {
+        var owner = Own(await _factory.SignedInAsync("Host"));
+        var allocation = await owner.Relay.CreateAllocationAsync(maxConnections);
+        var joined = await Own(await _factory.SignedInAsync("Member")).Relay.JoinAllocationAsync(await owner.Relay.GetJoinCodeAsync(allocation.AllocationId));
+        var host = Own(new RelayClient());
+        var heard = new List<string>();
+        host.PeerConnected += id => heard.Add("joined " + id);
+        host.PeerDisconnected += id => heard.Add("left " + id);
+        host.DataReceived += (id, payload, _) => heard.Add($"{id}:{Encoding.UTF8.GetString(payload)}");
+        host.ConnectAsHost(new RelayEndpoint(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.ConnectionData, "udp"));
+        await Pump.UntilAsync(() => host.State == RelayConnectionState.Started, host.PollEvents);
+        return new Hosted(joined, host, heard);
+    }
+
+    private RawRelayPeer Raw(Hosted hosted) => Own(new RawRelayPeer(hosted.Joined.Relay.Host, hosted.Joined.Relay.Port));
+
+    private RelayClient Member(Hosted hosted, List<RelayDisconnectReason> reasons)
+    {
+        var member = Own(new RelayClient());
+        member.DisconnectedFromRelay += reasons.Add;
+        var j = hosted.Joined;
+        member.ConnectAsMember(new RelayEndpoint(j.Relay.Host, j.Relay.Port, j.AllocationId, j.ConnectionData, "udp"));
+        return member;
+    }
+
+    private static async Task<byte[]> ChallengeAsync(RawRelayPeer peer, Guid allocationId, params Action[] polls)
+    {
+        peer.RequestChallenge(allocationId);
+        await Pump.UntilAsync(() => peer.Cookie is not null, [peer.Poll, .. polls]);
+        return peer.Cookie!;
+    }
+
+    /// <summary>Connects and waits for the Welcome or the refusal.</summary>
+    private static async Task ConnectAsync(RawRelayPeer peer, byte[] connectData, params Action[] polls)
+    {
+        peer.Connect(connectData);
+        await Pump.UntilAsync(() => peer.Id is not null || peer.Disconnected, [peer.Poll, .. polls]);
+    }
+
+    private static byte[] Frame(byte type, ushort peerId, string payload)
+    {
+        var frame = new byte[3 + Encoding.UTF8.GetByteCount(payload)];
+        frame[0] = type;
+        BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(1), peerId);
+        Encoding.UTF8.GetBytes(payload, frame.AsSpan(3));
+        return frame;
+    }
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(30_000, null)] // exactly the lifetime
+    [InlineData(30_001, (byte)4)] // stale challenge
+    public async Task ChallengeIsAcceptedOnlyWithinItsLifetime(int ageMs, byte? refusal)
+    {
+        var hosted = await HostedAsync(3);
+        var peer = Raw(hosted);
+        var cookie = await ChallengeAsync(peer, hosted.Joined.AllocationId, hosted.Host.PollEvents);
+        _factory.Time.Advance(TimeSpan.FromMilliseconds(ageMs));
+        await ConnectAsync(peer, RawRelayPeer.MemberConnectData(hosted.Joined.AllocationId, cookie, hosted.Joined.ConnectionData), hosted.Host.PollEvents);
+        Assert.Equal(refusal, peer.Refusal);
+        Assert.Equal(refusal is null ? (ushort)1 : null, peer.Id);
+    }
+
+    [Fact]
+    public async Task ReplayedConnectRequestIsRefused()
+    {
+        var hosted = await HostedAsync(3);
+        var peer = Raw(hosted);
+        var id = hosted.Joined.AllocationId;
+        var connect = RawRelayPeer.MemberConnectData(id, await ChallengeAsync(peer, id, hosted.Host.PollEvents), hosted.Joined.ConnectionData);
+        await ConnectAsync(peer, connect, hosted.Host.PollEvents);
+        Assert.Equal((ushort)1, peer.Id);
+        peer.Disconnect();
+        await Pump.UntilAsync(() => hosted.Heard.Contains("left 1"), peer.Poll, hosted.Host.PollEvents);
+
+        await ConnectAsync(peer, connect, hosted.Host.PollEvents);
+        Assert.Equal((byte)RelayDisconnectReason.StaleChallenge, peer.Refusal);
+
+        // A fresh challenge admits it again, under a new id. (Cookies of one millisecond, address and allocation are the same.)
+        _factory.Time.Advance(TimeSpan.FromMilliseconds(1));
+        await ConnectAsync(peer, RawRelayPeer.MemberConnectData(id, await ChallengeAsync(peer, id, hosted.Host.PollEvents), hosted.Joined.ConnectionData), hosted.Host.PollEvents);
+        Assert.Equal((ushort)2, peer.Id);
+        Assert.Equal(["joined 1", "left 1", "joined 2"], hosted.Heard);
+    }
+
+    [Theory]
+    [InlineData("intact", null)]
+    [InlineData("time", (byte)4)] // its issue time moved by a millisecond
+    [InlineData("allocation", (byte)4)] // issued for another allocation
+    [InlineData("asker", (byte)4)] // issued to another address
+    public async Task ChallengeCookieIsBoundToItsTimeAllocationAndAsker(string change, byte? refusal)
+    {
+        var target = await HostedAsync(3);
+        var other = await HostedAsync(3);
+        var peer = Raw(target);
+        var stranger = Raw(target);
+        Action[] polls = [target.Host.PollEvents, other.Host.PollEvents];
+        var targetId = target.Joined.AllocationId;
+        var cookie = change switch
+        {
+            "allocation" => await ChallengeAsync(peer, other.Joined.AllocationId, polls),
+            "asker" => await ChallengeAsync(stranger, targetId, polls),
+            _ => await ChallengeAsync(peer, targetId, polls),
+        };
+        if (change == "time")
+            BinaryPrimitives.WriteInt64LittleEndian(cookie, BinaryPrimitives.ReadInt64LittleEndian(cookie) - 1);
+
+        await ConnectAsync(peer, RawRelayPeer.MemberConnectData(targetId, cookie, target.Joined.ConnectionData), polls);
+        Assert.Equal(refusal, peer.Refusal);
+        Assert.Equal(refusal is null ? ["joined 1"] : [], target.Heard);
+    }
+
+    [Theory]
+    [InlineData("short", 1)]
+    [InlineData("long", 1)]
+    [InlineData("magic", 1)]
+    [InlineData("version", 1)]
+    [InlineData("role", 1)]
+    [InlineData("allocation", 2)] // a well-formed request for no live allocation
+    public async Task MalformedOrUnknownConnectRequestIsRefusedWithItsReason(string change, byte refusal)
+    {
+        var hosted = await HostedAsync(3);
+        var peer = Raw(hosted);
+        var id = hosted.Joined.AllocationId;
+        var unknown = Guid.NewGuid();
+        var cookie = await ChallengeAsync(peer, change == "allocation" ? unknown : id, hosted.Host.PollEvents);
+        var data = RawRelayPeer.MemberConnectData(change == "allocation" ? unknown : id, cookie, hosted.Joined.ConnectionData);
+        data = change switch
+        {
+            "short" => data[..^1],
+            "long" => [.. data, 0],
+            _ => data,
+        };
+        var at = change switch { "magic" => 0, "version" => 2, "role" => 3, _ => -1 };
+        if (at >= 0)
+            data[at] = 3;
+
+        await ConnectAsync(peer, data, hosted.Host.PollEvents);
+        Assert.Equal(refusal, peer.Refusal);
+        Assert.Empty(hosted.Heard);
+    }
+
+    [Fact]
+    public async Task AllocationAdmitsExactlyItsMaximumAndALeavingMemberFreesItsSlot()
+    {
+        var hosted = await HostedAsync(2);
+        var reasons = new List<RelayDisconnectReason>();
+        var first = Member(hosted, reasons);
+        var second = Member(hosted, reasons);
+        await Pump.UntilAsync(() => first.State == RelayConnectionState.Started && second.State == RelayConnectionState.Started, hosted.Host.PollEvents, first.PollEvents, second.PollEvents);
+
+        var third = Member(hosted, reasons);
+        await Pump.UntilAsync(() => third.State == RelayConnectionState.Stopped, hosted.Host.PollEvents, third.PollEvents);
+        Assert.Equal([RelayDisconnectReason.Full], reasons);
+
+        first.Disconnect();
+        await Pump.UntilAsync(() => hosted.Heard.Contains("left 1"), hosted.Host.PollEvents, second.PollEvents);
+        var again = Member(hosted, reasons);
+        await Pump.UntilAsync(() => again.State == RelayConnectionState.Started, hosted.Host.PollEvents, again.PollEvents);
+        Assert.Equal(3, again.LocalPeerId);
+        Assert.Equal(["joined 1", "joined 2", "left 1", "joined 3"], hosted.Heard);
+    }
+
+    [Fact]
+    public async Task HostKickRemovesTheMemberAndTellsTheHostAndAMemberCannotKick()
+    {
+        var hosted = await HostedAsync(2);
+        var reasons = new List<RelayDisconnectReason>();
+        var kicked = Member(hosted, reasons);
+        await Pump.UntilAsync(() => kicked.State == RelayConnectionState.Started, hosted.Host.PollEvents, kicked.PollEvents);
+        var peer = Raw(hosted);
+        var id = hosted.Joined.AllocationId;
+        await ConnectAsync(peer, RawRelayPeer.MemberConnectData(id, await ChallengeAsync(peer, id, hosted.Host.PollEvents), hosted.Joined.ConnectionData), hosted.Host.PollEvents);
+        Assert.Equal((ushort)2, peer.Id);
+
+        // The member's kick is ignored; its next frame shows the relay has handled it.
+        peer.Send(RelayProtocol.Kick, 1, []);
+        peer.Send(RelayProtocol.Data, 0, "after"u8);
+        await Pump.UntilAsync(() => hosted.Heard.Contains("2:after"), hosted.Host.PollEvents, kicked.PollEvents, peer.Poll);
+        Assert.Equal(RelayConnectionState.Started, kicked.State);
+
+        hosted.Host.DisconnectPeer(1);
+        await Pump.UntilAsync(() => kicked.State == RelayConnectionState.Stopped && hosted.Heard.Contains("left 1"), hosted.Host.PollEvents, kicked.PollEvents, peer.Poll);
+        Assert.Equal([RelayDisconnectReason.Kicked], reasons);
+        Assert.DoesNotContain((ushort)1, hosted.Host.Peers);
+
+        // Its place is free again.
+        var next = Member(hosted, reasons);
+        await Pump.UntilAsync(() => next.State == RelayConnectionState.Started, hosted.Host.PollEvents, next.PollEvents, peer.Poll);
+        Assert.Equal(["joined 1", "joined 2", "2:after", "left 1", "joined 3"], hosted.Heard);
+    }
+
+    [Fact]
+    public async Task MembersReachOnlyTheHost()
+    {
+        var hosted = await HostedAsync(3);
+        var id = hosted.Joined.AllocationId;
+        var sender = Raw(hosted);
+        var bystander = Raw(hosted);
+        foreach (var peer in new[] { sender, bystander })
+            await ConnectAsync(peer, RawRelayPeer.MemberConnectData(id, await ChallengeAsync(peer, id, hosted.Host.PollEvents), hosted.Joined.ConnectionData), hosted.Host.PollEvents);
+        await Pump.UntilAsync(() => hosted.Heard.Contains("joined 2"), hosted.Host.PollEvents);
+
+        sender.Send(RelayProtocol.Data, 2, "to the other member"u8);
+        sender.Send(RelayProtocol.Data, 1, "to itself"u8);
+        sender.Send(RelayProtocol.Data, 0, "to the host"u8);
+        await Pump.UntilAsync(() => hosted.Heard.Contains("1:to the host"), hosted.Host.PollEvents, sender.Poll, bystander.Poll);
+
+        // The relay keeps each peer's frames in order, so the host's marker arrives after anything misrouted.
+        Assert.True(hosted.Host.Send(2, "marker"u8, reliable: true));
+        await Pump.UntilAsync(() => bystander.Frames.Count > 0, hosted.Host.PollEvents, sender.Poll, bystander.Poll);
+        Assert.Equal([Frame(RelayProtocol.Data, 0, "marker")], bystander.Frames);
+        Assert.Empty(sender.Frames);
+        Assert.Equal(["joined 1", "joined 2", "1:to the host"], hosted.Heard);
+    }
+
+    private sealed record Hosted(JoinAllocation Joined, RelayClient Host, List<string> Heard);
+}

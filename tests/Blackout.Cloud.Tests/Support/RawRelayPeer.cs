@@ -1,0 +1,134 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using Blackout.Net.Transports.Relay;
+using LiteNetLib;
+
+namespace Blackout.Cloud.Tests.Support;
+
+/// <summary>
+/// A relay member that speaks the wire protocol by hand, so a test can replay, forge or misaddress what the
+/// game's RelayClient never would. Everything it hears is recorded; call <see cref="Poll"/> to hear it.
+/// </summary>
+public sealed class RawRelayPeer : INetEventListener, IDisposable
+{
+    private readonly NetManager _manager;
+    private readonly IPEndPoint _relay;
+    private NetPeer? _peer;
+
+    public RawRelayPeer(string host, int port)
+    {
+        _relay = new IPEndPoint(IPAddress.Parse(host), port);
+        _manager = new NetManager(this) { UnconnectedMessagesEnabled = true, AutoRecycle = true, IPv6Enabled = false };
+        if (!_manager.Start())
+            throw new IOException("No UDP socket for the test peer.");
+    }
+
+    /// <summary>The cookie of the last challenge the relay answered.</summary>
+    public byte[]? Cookie { get; private set; }
+
+    /// <summary>The peer id the relay's Welcome gave.</summary>
+    public ushort? Id { get; private set; }
+
+    /// <summary>The reason byte of the refusal or disconnect, once there was one.</summary>
+    public byte? Refusal { get; private set; }
+
+    public bool Disconnected { get; private set; }
+
+    /// <summary>Connected frames after the Welcome, whole: type, peer id, payload.</summary>
+    public List<byte[]> Frames { get; } = [];
+
+    public void Poll() => _manager.PollEvents();
+
+    public void RequestChallenge(Guid allocationId)
+    {
+        Cookie = null;
+        var request = new byte[RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength];
+        WriteHeader(request);
+        request[3] = RelayProtocol.ChallengeRequest;
+        allocationId.ToByteArray().CopyTo(request, 4);
+        _manager.SendUnconnectedMessage(request, _relay);
+    }
+
+    /// <summary>The connect data a member sends: its proof over <paramref name="cookie"/> under <paramref name="secret"/>.</summary>
+    public static byte[] MemberConnectData(Guid allocationId, ReadOnlySpan<byte> cookie, byte[] secret)
+    {
+        var allocation = allocationId.ToByteArray();
+        var data = new byte[RelayProtocol.ConnectLength];
+        WriteHeader(data);
+        data[3] = RelayProtocol.RoleMember;
+        allocation.CopyTo(data, 4);
+        cookie.CopyTo(data.AsSpan(4 + RelayProtocol.AllocationIdLength));
+        RelayProtocol.Proof(secret, RelayProtocol.RoleMember, allocation, cookie).CopyTo(data, 4 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength);
+        return data;
+    }
+
+    public void Connect(byte[] connectData)
+    {
+        Id = null;
+        Refusal = null;
+        Disconnected = false;
+        _peer = _manager.Connect(_relay, connectData);
+    }
+
+    public void Send(byte type, ushort peerId, ReadOnlySpan<byte> payload)
+    {
+        var frame = new byte[3 + payload.Length];
+        frame[0] = type;
+        BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(1), peerId);
+        payload.CopyTo(frame.AsSpan(3));
+        _peer!.Send(frame, 0, DeliveryMethod.ReliableOrdered);
+    }
+
+    public void Disconnect()
+    {
+        if (_peer is not null)
+            _manager.DisconnectPeer(_peer);
+    }
+
+    public void Dispose() => _manager.Stop();
+
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+        var data = reader.GetRemainingBytesSpan();
+        if (data.Length == RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength && data[3] == RelayProtocol.Challenge)
+            Cookie = data[^RelayProtocol.CookieLength..].ToArray();
+    }
+
+    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    {
+        var frame = reader.GetRemainingBytesSpan();
+        if (Id is null && frame.Length == 3 && frame[0] == RelayProtocol.Welcome)
+            Id = BinaryPrimitives.ReadUInt16LittleEndian(frame[1..]);
+        else
+            Frames.Add(frame.ToArray());
+    }
+
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        Disconnected = true;
+        if (disconnectInfo.AdditionalData is { AvailableBytes: 1 } data)
+            Refusal = data.GetByte();
+    }
+
+    void INetEventListener.OnPeerConnected(NetPeer peer)
+    {
+    }
+
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+    }
+
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
+    {
+    }
+
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
+
+    private static void WriteHeader(Span<byte> data)
+    {
+        data[0] = RelayProtocol.Magic0;
+        data[1] = RelayProtocol.Magic1;
+        data[2] = RelayProtocol.Version;
+    }
+}

@@ -1,0 +1,22 @@
+using Blackout.Net.Tests.Scenario;
+using Blackout.TestHarness;
+
+namespace Blackout.Net.Tests.Multiplayer;
+
+/// <summary>The host and two clients, every peer also knowing the gadget template.</summary>
+public abstract class GadgetTest : MultiplayerTest
+{
+    protected void StartWithGadgets()
+    {
+        StartAll();
+        foreach (var peer in Peers.All) peer.Run(static () => Gadget.Register());
+    }
+
+    protected PeerHost JoinLate()
+    {
+        var late = Peers.AddClient();
+        StartClient(late);
+        late.Run(static () => Gadget.Register());
+        return late;
+    }
+}

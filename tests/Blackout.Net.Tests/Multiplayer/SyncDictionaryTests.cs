@@ -1,0 +1,50 @@
+using Blackout.Net.Tests.Scenario;
+
+namespace Blackout.Net.Tests.Multiplayer;
+
+public sealed class SyncDictionaryTests : GadgetTest
+{
+    // The roster starts as {1: one, 2: two} on every peer. The server sets, removes and adds, then
+    // clears and adds again, ending at {2: two, 4: four}. Clients present from the spawn replay each
+    // change; a client joining afterwards gets the whole dictionary merged into its own start entries:
+    // only what differs calls back, and the entry it already holds with the same value does not.
+    [Fact]
+    public void Every_change_reaches_clients_and_a_late_joiner_merges_the_whole_dictionary()
+    {
+        StartWithGadgets();
+        var id = Host.Run(() => Gadget.Spawn(-1));
+        Peers.Step(5);
+        foreach (var peer in Peers.All) Assert.Empty(Lines(peer, "roster"));
+
+        Host.Run(() =>
+        {
+            var names = Gadget.Get<Roster>(id).Names;
+            names[2] = "TWO";
+            names.Remove(1);
+            names[3] = "three";
+        });
+        Peers.Step(5);
+        Host.Run(() =>
+        {
+            var names = Gadget.Get<Roster>(id).Names;
+            names.Clear();
+            names[2] = "two";
+            names.Add(4, "four");
+        });
+        Peers.Step(5);
+
+        string[] changes = ["Set 2=TWO", "Remove 1=one", "Add 3=three", "Clear 0=", "Add 2=two", "Add 4=four"];
+        string[] Side(int from, string side) => [.. changes.Skip(from).Take(3).Select(c => $"roster {c} {side}")];
+        Assert.Equal([.. Side(0, "server"), .. Side(0, "client"), .. Side(3, "server"), .. Side(3, "client")], Lines(Host, "roster"));
+        foreach (var client in Peers.Clients)
+        {
+            Assert.Equal(changes.Select(c => $"roster {c} client"), Lines(client, "roster"));
+            Assert.Equal([(2, "two"), (4, "four")], client.Run(() => Gadget.Get<Roster>(id).Entries()));
+        }
+
+        var late = JoinLate();
+        Assert.True(Peers.StepUntil(() => late.Run(() => Peer.Object(id) is not null), 120));
+        Assert.Equal([(2, "two"), (4, "four")], late.Run(() => Gadget.Get<Roster>(id).Entries()));
+        Assert.Equal(["roster Remove 1=one client", "roster Add 4=four client"], Lines(late, "roster"));
+    }
+}
