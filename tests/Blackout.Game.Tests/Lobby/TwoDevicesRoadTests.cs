@@ -6,7 +6,7 @@ namespace Blackout.Game.Tests.Lobby;
 
 // Two copies of the game, each in its own load context, meet through the lobby screens against the real
 // services host and relay: A creates "Crypt" for two, B refreshes, sees it and joins, both rooms list both
-// names, A picks the next map and starts, both load it, B sees A's player walk, and leaving the match
+// names, A picks the next map and starts, both load it, each sees the other's player walk, and leaving the match
 // brings both back to the menu.
 public sealed class TwoDevicesRoadTests : IDisposable
 {
@@ -90,11 +90,14 @@ public sealed class TwoDevicesRoadTests : IDisposable
         Until(() => _a.Run(static () => RoadPeer.Match) == (4, 2) && _b.Run(static () => RoadPeer.Match) == (4, 2), "the match on both");
         Assert.Equal(("Lair", "Lair"), (_a.Run(static () => RoadPeer.ActiveScene), _b.Run(static () => RoadPeer.ActiveScene)));
 
-        var before = _b.Run(static () => RoadPeer.OtherPlayer());
-        _a.Run(static () => RoadPeer.Walk(true));
-        Frames(60);
-        _a.Run(static () => RoadPeer.Walk(false));
-        Until(() => Distance(before, _b.Run(static () => RoadPeer.OtherPlayer())) > 1f, "A's walk on B's screen");
+        foreach (var (walker, watcher, who) in new[] { (_a, _b, "A"), (_b, _a, "B") })
+        {
+            var before = watcher.Run(static () => RoadPeer.OtherPlayer());
+            walker.Run(static () => RoadPeer.Walk(true));
+            Frames(60);
+            walker.Run(static () => RoadPeer.Walk(false));
+            Until(() => Distance(before, watcher.Run(static () => RoadPeer.OtherPlayer())) > 1f, who + "'s walk on the other screen");
+        }
 
         _b.Run(static () => RoadPeer.Click("Hud.Settings"));
         Frames(20);
