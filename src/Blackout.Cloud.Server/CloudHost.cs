@@ -106,27 +106,32 @@ public static class CloudHost
             return database;
         });
         builder.Services.AddSingleton<AuthService>();
+        builder.Services.AddSingleton<IdentityTickets>();
         builder.Services.AddSingleton<LobbyService>();
         builder.Services.AddSingleton<EconomyService>();
         builder.Services.AddSingleton<AnalyticsService>();
         builder.Services.AddSingleton<RelayServer>();
+        builder.Services.AddSingleton<JoinGuessLimit>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<RelayServer>());
         builder.Services.AddHostedService<LobbyExpiryService>();
+        builder.Services.AddHostedService<PruningService>();
         builder.Services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNameCaseInsensitive = true);
         builder.Services.AddRateLimiter(o =>
         {
             o.RejectionStatusCode = 429;
             o.OnRejected = (context, _) =>
-                new ValueTask(ErrorHandlingMiddleware.WriteAsync(context.HttpContext, 429, "too_many_requests", "Too many requests; slow down."));
+                new ValueTask(ErrorHandlingMiddleware.WriteAsync(context.HttpContext, 429, "too_many_requests", "Too many requests; slow down.",
+                    context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : TimeSpan.FromSeconds(1)));
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
             {
                 var perSecond = context.RequestServices.GetRequiredService<IOptions<CloudSettings>>().Value.RequestsPerSecond;
                 if (perSecond <= 0)
                     return RateLimitPartition.GetNoLimiter("off");
-                var key = context.Request.Headers.Authorization.ToString();
-                if (key.Length == 0)
-                    key = context.Connection.RemoteIpAddress?.ToString() ?? IPAddress.None.ToString();
+                // A made-up bearer must not buy a fresh bucket: only a verified player has its own.
+                var key = BearerAuthMiddleware.VerifiedPlayer(context) is { } player
+                    ? "player:" + player
+                    : "address:" + (context.Connection.RemoteIpAddress ?? IPAddress.None);
                 return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
                 {
                     TokenLimit = perSecond * 2,
@@ -144,10 +149,12 @@ public static class CloudHost
         // Create and migrate the schema at start, not on the first request.
         app.Services.GetRequiredService<Database>();
         app.UseMiddleware<ErrorHandlingMiddleware>();
-        app.UseRateLimiter();
         app.UseMiddleware<BearerAuthMiddleware>();
+        app.UseRateLimiter();
+        app.Use(BearerAuthMiddleware.RejectUnlessSignedIn);
         app.MapGet("/healthz", () => Results.Ok(new { status = "ok" }));
         AuthEndpoints.Map(app);
+        IdentityEndpoints.Map(app);
         LobbyEndpoints.Map(app);
         RelayEndpoints.Map(app);
         EconomyEndpoints.Map(app);

@@ -24,7 +24,7 @@ public sealed class CloudServices : IDisposable
     /// <param name="handler">An HTTP handler to send through (tests pass the in-process server's).</param>
     public CloudServices(Uri baseAddress, ISessionTokenStore? sessionStore = null, string? analyticsQueuePath = null, HttpMessageHandler? handler = null, TimeProvider? time = null)
     {
-        _http = new CloudHttp(baseAddress, handler);
+        _http = new CloudHttp(baseAddress, handler, time);
         Authentication = new AuthenticationClient(_http, sessionStore ?? new FileSessionTokenStore(), () => _profile);
         Lobbies = new LobbyClient(_http);
         Relay = new RelayServiceClient(_http);

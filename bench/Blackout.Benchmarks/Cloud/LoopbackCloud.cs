@@ -57,11 +57,11 @@ public sealed class LoopbackCloud : IAsyncDisposable
     internal static Uri BoundAddress(WebApplication app) =>
         new(app.Urls.First(u => u.StartsWith("http://", StringComparison.Ordinal)));
 
-    /// <summary>Signs a new anonymous player in; returns its id and session token.</summary>
+    /// <summary>Signs a new anonymous player in; returns its id and access token.</summary>
     public async Task<(string PlayerId, string Token)> SignInAsync(HttpClient http, string profile)
     {
         var answer = await PostAsync(http, "/v1/auth/anonymous", new { profile }, token: null);
-        return (answer.GetProperty("playerId").GetString()!, answer.GetProperty("sessionToken").GetString()!);
+        return (answer.GetProperty("playerId").GetString()!, answer.GetProperty("accessToken").GetString()!);
     }
 
     public async Task<JsonElement> PostAsync(HttpClient http, string path, object? body, string? token)

@@ -56,7 +56,8 @@ internal sealed class RelayPair : IRoundTripper
             relay.GetProperty("port").GetInt32(),
             Guid.Parse(answer.GetProperty("allocationId").GetString()!),
             Convert.FromBase64String(answer.GetProperty("connectionData").GetString()!),
-            type);
+            type,
+            answer.TryGetProperty("hostKey", out var hostKey) ? Convert.FromBase64String(hostKey.GetString()!) : null);
     }
 
     public void RoundTrip() => _loop.Run();

@@ -1,10 +1,12 @@
 using Blackout.Cloud.Server.Api;
+using Blackout.Cloud.Server.Settings;
+using Microsoft.Extensions.Options;
 using Blackout.Cloud.Server.Storage;
 
 namespace Blackout.Cloud.Server.Analytics;
 
-/// <summary>Stores batches of analytics events, the whole batch in one transaction or none of it.</summary>
-public sealed class AnalyticsService(Database database, TimeProvider time)
+/// <summary>Stores batches of analytics events, the whole batch in one transaction or none of it, within each player's hourly quota.</summary>
+public sealed class AnalyticsService(Database database, TimeProvider time, IOptions<CloudSettings> settings)
 {
     public const int MaxBatch = 500;
     public const int MaxParamsLength = 4096;
@@ -24,7 +26,7 @@ public sealed class AnalyticsService(Database database, TimeProvider time)
             {
                 if (p.ValueKind != System.Text.Json.JsonValueKind.Object)
                     throw ServiceException.BadRequest($"'events[{i}].params' must be a JSON object.");
-                parameters = p.GetRawText();
+                parameters = JsonText.Raw(p, $"events[{i}].params");
                 if (parameters.Length > MaxParamsLength)
                     throw ServiceException.BadRequest($"'events[{i}].params' is longer than {MaxParamsLength} characters.");
             }
@@ -32,13 +34,32 @@ public sealed class AnalyticsService(Database database, TimeProvider time)
         }
 
         var received = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var quota = settings.Value.Analytics.EventsPerPlayerPerHour;
         return database.InTransaction((c, t) =>
         {
+            if (quota > 0)
+            {
+                var lastHour = c.Scalar<long>("SELECT COUNT(*) FROM analytics_events WHERE player_id = $p AND received > $since", t,
+                    ("$p", playerId), ("$since", received - (long)TimeSpan.FromHours(1).TotalMilliseconds));
+                if (lastHour + rows.Count > quota)
+                    throw new ServiceException(429, "analytics_quota", $"A player stores at most {quota} events an hour; keep the rest and send them later.")
+                    {
+                        RetryAfter = TimeSpan.FromMinutes(5),
+                    };
+            }
             foreach (var row in rows)
                 c.Execute("INSERT INTO analytics_events (player_id, name, params, time, received) VALUES ($p, $n, $j, $t, $r)", t,
                     ("$p", row.PlayerId), ("$n", row.Name), ("$j", row.Params), ("$t", row.Time.ToUnixTimeMilliseconds()), ("$r", received));
             return rows.Count;
         });
+    }
+
+    /// <summary>Deletes events received longer ago than the retention.</summary>
+    public int DeleteExpired()
+    {
+        var cutoff = time.GetUtcNow().AddDays(-settings.Value.Analytics.RetentionDays).ToUnixTimeMilliseconds();
+        using var c = database.Open();
+        return c.Execute("DELETE FROM analytics_events WHERE received < $cutoff", null, ("$cutoff", cutoff));
     }
 
     /// <summary>Stored events in arrival order (for tests and inspection).</summary>

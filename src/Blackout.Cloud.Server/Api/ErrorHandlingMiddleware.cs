@@ -13,7 +13,7 @@ internal sealed class ErrorHandlingMiddleware(RequestDelegate next, ILogger<Erro
         }
         catch (ServiceException e)
         {
-            await WriteAsync(context, e.Status, e.Code, e.Message);
+            await WriteAsync(context, e.Status, e.Code, e.Message, e.RetryAfter);
         }
         catch (BadHttpRequestException e)
         {
@@ -32,12 +32,14 @@ internal sealed class ErrorHandlingMiddleware(RequestDelegate next, ILogger<Erro
         }
     }
 
-    internal static Task WriteAsync(HttpContext context, int status, string code, string message)
+    internal static Task WriteAsync(HttpContext context, int status, string code, string message, TimeSpan? retryAfter = null)
     {
         if (context.Response.HasStarted)
             return Task.CompletedTask;
         context.Response.Clear();
         context.Response.StatusCode = status;
+        if (retryAfter is { } wait)
+            context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         return context.Response.WriteAsJsonAsync(new ErrorBody(code, message));
     }
 }

@@ -7,6 +7,9 @@ public sealed class ServiceException(int status, string code, string message) : 
 
     public string Code { get; } = code;
 
+    /// <summary>Sent as Retry-After (whole seconds, rounded up) with a 429.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     public static ServiceException BadRequest(string message) => new(400, "bad_request", message);
 
     public static ServiceException NotFound(string code, string message) => new(404, code, message);

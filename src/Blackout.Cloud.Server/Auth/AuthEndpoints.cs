@@ -2,7 +2,15 @@ namespace Blackout.Cloud.Server.Auth;
 
 internal static class AuthEndpoints
 {
-    public static void Map(IEndpointRouteBuilder app) =>
+    public static void Map(IEndpointRouteBuilder app)
+    {
         app.MapPost("/v1/auth/anonymous", (SignInRequest? request, AuthService auth) =>
             Results.Ok(auth.SignIn(request ?? new SignInRequest(null, null))));
+        // Holding the session token is the proof; the answer is the same whether it was known or not.
+        app.MapPost("/v1/auth/revoke", (RevokeRequest? request, AuthService auth) =>
+        {
+            auth.Revoke(request?.SessionToken ?? "");
+            return Results.NoContent();
+        });
+    }
 }

@@ -37,6 +37,9 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         var now = Now;
         return database.InTransaction((c, t) =>
         {
+            var hosted = c.Scalar<long>("SELECT COUNT(*) FROM lobbies WHERE host_id = $host AND last_heartbeat >= $cutoff", t, ("$host", callerId), ("$cutoff", Cutoff));
+            if (_settings.MaxLobbiesPerPlayer > 0 && hosted >= _settings.MaxLobbiesPerPlayer)
+                throw new ServiceException(429, "too_many_lobbies", $"A player hosts at most {_settings.MaxLobbiesPerPlayer} live lobbies.");
             c.Execute(
                 "INSERT INTO lobbies (id, name, host_id, max_players, is_private, is_locked, created, last_heartbeat, data) VALUES ($id, $name, $host, $max, $private, 0, $now, $now, $data)",
                 t, ("$id", id), ("$name", name), ("$host", callerId), ("$max", maxPlayers), ("$private", request.IsPrivate == true ? 1 : 0), ("$now", now), ("$data", JsonSerializer.Serialize(data, Json)));
@@ -249,7 +252,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         var value = filter.Value ?? throw ServiceException.BadRequest($"'filters[{index}].value' is required.");
         var text = value.ValueKind switch
         {
-            JsonValueKind.String => value.GetString()!,
+            JsonValueKind.String => JsonText.String(value, $"filters[{index}].value"),
             JsonValueKind.Number => value.GetRawText(),
             _ => throw ServiceException.BadRequest($"'filters[{index}].value' must be a string or a number."),
         };

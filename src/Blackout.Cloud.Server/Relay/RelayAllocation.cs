@@ -3,7 +3,7 @@ using LiteNetLib;
 namespace Blackout.Cloud.Server.Relay;
 
 /// <summary>One live allocation: its secret, its join code, and the peers connected to it. Guarded by the relay's lock.</summary>
-internal sealed class RelayAllocation(Guid id, string ownerId, int maxConnections, byte[] secret, long createdMs)
+internal sealed class RelayAllocation(Guid id, string ownerId, int maxConnections, byte[] secret, byte[] hostKey, long createdMs)
 {
     public Guid Id { get; } = id;
 
@@ -13,6 +13,9 @@ internal sealed class RelayAllocation(Guid id, string ownerId, int maxConnection
     public int MaxConnections { get; } = maxConnections;
 
     public byte[] Secret { get; } = secret;
+
+    /// <summary>Handed only to the creator; the host's connect proof is made with it, so members cannot pose as host.</summary>
+    public byte[] HostKey { get; } = hostKey;
 
     public string? JoinCode { get; set; }
 

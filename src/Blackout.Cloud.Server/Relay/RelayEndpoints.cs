@@ -1,3 +1,4 @@
+using System.Net;
 using Blackout.Cloud.Server.Api;
 using Blackout.Cloud.Server.Auth;
 
@@ -17,7 +18,8 @@ internal static class RelayEndpoints
         });
         group.MapPost("/allocations/{id}/joincode", (HttpContext http, string id, RelayServer relay) =>
             Results.Ok(new JoinCodeView(relay.GetJoinCode(BearerAuthMiddleware.PlayerOf(http), id))));
-        group.MapPost("/join", (JoinRequest? body, RelayServer relay) =>
-            Results.Ok(relay.Join(Require.Present(body, "body").JoinCode)));
+        group.MapPost("/join", (HttpContext http, JoinRequest? body, RelayServer relay, JoinGuessLimit guesses) =>
+            Results.Ok(guesses.Join(relay, BearerAuthMiddleware.PlayerOf(http), (http.Connection.RemoteIpAddress ?? IPAddress.None).ToString(),
+                Require.Present(body, "body").JoinCode)));
     }
 }

@@ -22,12 +22,14 @@ namespace Blackout.Cloud.Server.Relay;
 public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
 {
     private const long CookieLifetimeMs = 30_000;
+    private const long FreedCodeMemoryMs = 10 * 60_000;
 
     private readonly object _gate = new();
     private readonly Dictionary<Guid, RelayAllocation> _allocations = [];
     private readonly Dictionary<string, RelayAllocation> _byCode = new(StringComparer.Ordinal);
     private readonly Dictionary<int, RelaySlot> _slots = [];
     private readonly Dictionary<string, long> _usedCookies = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _freedCodes = new(StringComparer.Ordinal);
     private readonly byte[] _cookieKey = RandomNumberGenerator.GetBytes(32);
     private readonly RelaySettings _settings;
     private readonly TimeProvider _time;
@@ -85,10 +87,15 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     public AllocationView CreateAllocation(string ownerId, int maxConnections)
     {
         Require.InRange(maxConnections, "maxConnections", 1, _settings.MaxConnectionsLimit);
-        var allocation = new RelayAllocation(Guid.NewGuid(), ownerId, maxConnections, RandomNumberGenerator.GetBytes(32), Now);
+        var allocation = new RelayAllocation(Guid.NewGuid(), ownerId, maxConnections, RandomNumberGenerator.GetBytes(32), RandomNumberGenerator.GetBytes(32), Now);
         lock (_gate)
+        {
+            var quota = _settings.MaxAllocationsPerPlayer;
+            if (quota > 0 && _allocations.Values.Count(a => a.OwnerId == ownerId) >= quota)
+                throw new ServiceException(429, "too_many_allocations", $"A player holds at most {quota} live allocations; unused ones are freed after {_settings.IdleTimeoutSeconds} s.");
             _allocations[allocation.Id] = allocation;
-        return new AllocationView(allocation.Id.ToString(), Endpoint, Convert.ToBase64String(allocation.Secret));
+        }
+        return new AllocationView(allocation.Id.ToString(), Endpoint, Convert.ToBase64String(allocation.Secret), Convert.ToBase64String(allocation.HostKey));
     }
 
     /// <summary>The allocation's join code, made on first request and unique among live allocations. Only its creator may ask.</summary>
@@ -124,6 +131,14 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
         }
     }
 
+    /// <summary>Whether a code belonged to an allocation freed in the last few minutes: members keep polling with it, and that is no guess.</summary>
+    internal bool WasRecentlyFreed(string? joinCode)
+    {
+        var code = JoinCodes.Normalize(joinCode ?? "");
+        lock (_gate)
+            return _freedCodes.ContainsKey(code);
+    }
+
     internal int LiveAllocations
     {
         get
@@ -148,6 +163,8 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
                 Free(allocation, RelayProtocol.ReasonAllocationFreed);
             foreach (var cookie in _usedCookies.Where(c => c.Value < Now - CookieLifetimeMs).Select(c => c.Key).ToList())
                 _usedCookies.Remove(cookie);
+            foreach (var code in _freedCodes.Where(c => c.Value < Now - FreedCodeMemoryMs).Select(c => c.Key).ToList())
+                _freedCodes.Remove(code);
         }
     }
 
@@ -155,7 +172,10 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     {
         _allocations.Remove(allocation.Id);
         if (allocation.JoinCode is not null)
+        {
             _byCode.Remove(allocation.JoinCode);
+            _freedCodes[allocation.JoinCode] = Now;
+        }
         foreach (var member in allocation.Members.Values)
         {
             _slots.Remove(member.Id);
@@ -216,10 +236,10 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
                 Reject(request, RelayProtocol.ReasonStaleChallenge);
                 return;
             }
-            var expected = RelayProtocol.Proof(allocation.Secret, role, allocationBytes, cookie);
+            var expected = RelayProtocol.Proof(role == RelayProtocol.RoleHost ? allocation.HostKey : allocation.Secret, role, allocationBytes, cookie);
             if (!CryptographicOperations.FixedTimeEquals(expected, proof))
             {
-                _logger.LogInformation("Relay refused {Endpoint}: wrong allocation secret", request.RemoteEndPoint);
+                _logger.LogInformation("Relay refused {Endpoint}: wrong {Key}", request.RemoteEndPoint, role == RelayProtocol.RoleHost ? "host key" : "allocation secret");
                 Reject(request, RelayProtocol.ReasonBadProof);
                 return;
             }

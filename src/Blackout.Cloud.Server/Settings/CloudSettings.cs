@@ -8,12 +8,16 @@ public sealed class CloudSettings
     /// <summary>Path of the SQLite file; created with its schema at start.</summary>
     public string DatabasePath { get; set; } = "blackout-cloud.db";
 
+    public AuthSettings Auth { get; set; } = new();
+
     public LobbySettings Lobbies { get; set; } = new();
 
     public RelaySettings Relay { get; set; } = new();
 
     public EconomySettings Economy { get; set; } = new();
 
-    /// <summary>Requests per second per caller (token or address); 0 switches the limit off.</summary>
+    public AnalyticsSettings Analytics { get; set; } = new();
+
+    /// <summary>Requests per second per caller (the verified player, otherwise the address); 0 switches the limit off.</summary>
     public int RequestsPerSecond { get; set; } = 50;
 }

@@ -6,4 +6,7 @@ public sealed class LobbySettings
     public double HeartbeatTimeoutSeconds { get; set; } = 30;
 
     public int MaxPlayersLimit { get; set; } = 100;
+
+    /// <summary>Live lobbies one player may host at once; 0 switches the quota off.</summary>
+    public int MaxLobbiesPerPlayer { get; set; } = 5;
 }

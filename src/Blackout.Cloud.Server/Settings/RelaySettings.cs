@@ -15,4 +15,13 @@ public sealed class RelaySettings
     public double IdleTimeoutSeconds { get; set; } = 60;
 
     public int MaxConnectionsLimit { get; set; } = 16;
+
+    /// <summary>Live allocations one player may hold at once; idle ones are freed after <see cref="IdleTimeoutSeconds"/>. 0 switches the quota off.</summary>
+    public int MaxAllocationsPerPlayer { get; set; } = 4;
+
+    /// <summary>Join codes that matched nothing, per player per minute, before 429; 0 switches the limit off.</summary>
+    public int JoinFailuresPerPlayer { get; set; } = 10;
+
+    /// <summary>The same per remote address, for players made only to guess.</summary>
+    public int JoinFailuresPerAddress { get; set; } = 30;
 }

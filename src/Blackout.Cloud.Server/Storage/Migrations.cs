@@ -68,5 +68,17 @@ internal static class Migrations
             PRIMARY KEY (player_id, grant_id)
         );
         """,
+        """
+        CREATE TABLE access_tokens (
+            token_hash BLOB PRIMARY KEY,
+            session_hash BLOB NOT NULL REFERENCES sessions(token_hash) ON DELETE CASCADE,
+            player_id TEXT NOT NULL,
+            expires INTEGER NOT NULL
+        );
+        CREATE INDEX access_tokens_expires ON access_tokens(expires);
+        CREATE INDEX access_tokens_session ON access_tokens(session_hash);
+        CREATE INDEX analytics_events_player ON analytics_events(player_id, received);
+        CREATE INDEX analytics_events_received ON analytics_events(received);
+        """,
     ];
 }

@@ -123,7 +123,7 @@ public sealed class AnalyticsClient : IDisposable
         {
             while (true)
             {
-                if (_http.SessionToken is null)
+                if (_http.AccessToken is null)
                     return PendingCount == 0;
                 List<QueuedEvent> batch;
                 lock (_gate)
@@ -162,7 +162,7 @@ public sealed class AnalyticsClient : IDisposable
             {
                 await Task.Delay(wait, _time, cancellationToken);
                 var sent = await FlushAsync(cancellationToken);
-                wait = sent || _http.SessionToken is null ? SendInterval : Min(wait * 2, MaxSendInterval);
+                wait = sent || _http.AccessToken is null ? SendInterval : Min(wait * 2, MaxSendInterval);
             }
         }
         catch (OperationCanceledException)

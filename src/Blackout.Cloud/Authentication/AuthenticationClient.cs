@@ -14,6 +14,7 @@ public sealed class AuthenticationClient
         _http = http;
         _store = store;
         _profile = profile;
+        _http.Renew = RenewAsync;
     }
 
     /// <summary>Raised on the caller's context (the main thread) after every successful sign-in.</summary>
@@ -30,6 +31,40 @@ public sealed class AuthenticationClient
     /// <exception cref="AuthenticationException">The service refused or could not be reached.</exception>
     public async Task SignInAnonymouslyAsync(CancellationToken cancellationToken = default)
     {
+        await SignInAsync(cancellationToken);
+        SignedIn?.Invoke();
+    }
+
+    /// <summary>A ticket that proves this player's id to a match host for <paramref name="audience"/> (the relay allocation id) for a few minutes.</summary>
+    /// <exception cref="AuthenticationException">Not signed in, or the service refused or could not be reached.</exception>
+    public async Task<string> GetIdentityTicketAsync(string audience, CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            return (await _http.SendAsync<TicketAnswer>(HttpMethod.Post, "/v1/identity/tickets", new { audience }, cancellationToken)).Ticket;
+        }
+        catch (CloudServiceException e)
+        {
+            throw new AuthenticationException(e.Status, e.Code, e.Message, e);
+        }
+    }
+
+    /// <summary>The services' public key (SubjectPublicKeyInfo, DER) that signs identity tickets, for <see cref="IdentityTicket.TryVerify"/>.</summary>
+    /// <exception cref="AuthenticationException">Not signed in, or the service refused or could not be reached.</exception>
+    public async Task<byte[]> GetIdentityKeyAsync(CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            return Convert.FromBase64String((await _http.SendAsync<KeyAnswer>(HttpMethod.Get, "/v1/identity/key", null, cancellationToken)).PublicKey);
+        }
+        catch (CloudServiceException e)
+        {
+            throw new AuthenticationException(e.Status, e.Code, e.Message, e);
+        }
+    }
+
+    private async Task SignInAsync(CancellationToken cancellationToken)
+    {
         var profile = _profile();
         SignInAnswer answer;
         try
@@ -42,10 +77,22 @@ public sealed class AuthenticationClient
             throw new AuthenticationException(e.Status, e.Code, e.Message, e);
         }
         _store.Save(profile, answer.SessionToken);
-        _http.SessionToken = answer.SessionToken;
+        _http.SetAccessToken(answer.AccessToken, answer.ExpiresIn);
         PlayerId = answer.PlayerId;
-        SignedIn?.Invoke();
     }
 
-    private sealed record SignInAnswer(string PlayerId, string SessionToken);
+    // A renewal is not a new sign-in for the game, unless the service no longer knew the session and made a new player.
+    private async Task RenewAsync(CancellationToken cancellationToken)
+    {
+        var before = PlayerId;
+        await SignInAsync(cancellationToken);
+        if (PlayerId != before)
+            SignedIn?.Invoke();
+    }
+
+    private sealed record TicketAnswer(string Ticket);
+
+    private sealed record KeyAnswer(string PublicKey);
+
+    private sealed record SignInAnswer(string PlayerId, string SessionToken, string AccessToken, int ExpiresIn);
 }

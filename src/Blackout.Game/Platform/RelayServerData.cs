@@ -10,7 +10,7 @@ public static class RelayServerData
     public static RelayEndpoint FromAllocation(Allocation allocation, string connectionType)
     {
         ArgumentNullException.ThrowIfNull(allocation);
-        return new RelayEndpoint(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.ConnectionData, connectionType);
+        return new RelayEndpoint(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.ConnectionData, connectionType, allocation.HostKey);
     }
 
     /// <summary>A member's endpoint data for an allocation joined by code.</summary>

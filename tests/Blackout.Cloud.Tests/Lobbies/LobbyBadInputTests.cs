@@ -17,7 +17,7 @@ public sealed class LobbyBadInputTests : IDisposable
     {
         var http = _factory.CreateClient();
         var answer = await (await http.PostAsJsonAsync("/v1/auth/anonymous", new { profile = "p" })).Content.ReadFromJsonAsync<SignIn>();
-        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", answer!.SessionToken);
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", answer!.AccessToken);
         return http;
     }
 
@@ -80,7 +80,7 @@ public sealed class LobbyBadInputTests : IDisposable
         Assert.Equal("not_found", (await response.Content.ReadFromJsonAsync<Error>())!.Code);
     }
 
-    private sealed record SignIn(string PlayerId, string SessionToken);
+    private sealed record SignIn(string PlayerId, string AccessToken);
 
     private sealed record Error(string Code, string Message);
 }

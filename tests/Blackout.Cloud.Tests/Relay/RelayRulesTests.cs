@@ -40,7 +40,7 @@ public sealed class RelayRulesTests : IDisposable
         host.PeerConnected += id => heard.Add("joined " + id);
         host.PeerDisconnected += id => heard.Add("left " + id);
         host.DataReceived += (id, payload, _) => heard.Add($"{id}:{Encoding.UTF8.GetString(payload)}");
-        host.ConnectAsHost(new RelayEndpoint(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.ConnectionData, "udp"));
+        host.ConnectAsHost(new RelayEndpoint(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.ConnectionData, "udp", allocation.HostKey));
         await Pump.UntilAsync(() => host.State == RelayConnectionState.Started, host.PollEvents);
         return new Hosted(joined, host, heard);
     }

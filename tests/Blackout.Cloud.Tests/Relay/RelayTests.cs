@@ -13,20 +13,11 @@ public sealed class RelayTests : IDisposable
 
     public void Dispose() => _factory.Dispose();
 
-    private static RelayEndpoint HostEndpoint(Allocation a, string type = "dtls") => new(a.Relay.Host, a.Relay.Port, a.AllocationId, a.ConnectionData, type);
+    private static RelayEndpoint HostEndpoint(Allocation a, string type = "dtls") => new(a.Relay.Host, a.Relay.Port, a.AllocationId, a.ConnectionData, type, a.HostKey);
 
     private static RelayEndpoint MemberEndpoint(JoinAllocation a, string type = "dtls") => new(a.Relay.Host, a.Relay.Port, a.AllocationId, a.ConnectionData, type);
 
-    private static async Task PumpUntil(Func<bool> done, params RelayClient[] clients)
-    {
-        for (var i = 0; i < 500 && !done(); i++)
-        {
-            foreach (var c in clients)
-                c.PollEvents();
-            await Task.Delay(5);
-        }
-        Assert.True(done(), "timed out waiting on the relay");
-    }
+    private static Task PumpUntil(Func<bool> done, params RelayClient[] clients) => RelayPump.Until(done, clients);
 
     [Fact]
     public async Task JoinCodesAreShortUnambiguousAndResolveOnlyLiveAllocations()
@@ -39,7 +30,7 @@ public sealed class RelayTests : IDisposable
         var codeB = await host.Relay.GetJoinCodeAsync(b.AllocationId);
         Assert.Equal(codeA, await host.Relay.GetJoinCodeAsync(a.AllocationId));
         Assert.NotEqual(codeA, codeB);
-        Assert.Matches("^[ABCDEFGHJKMNPQRSTUVWXYZ23456789]{6}$", codeA);
+        Assert.Matches("^[ABCDEFGHJKMNPQRSTUVWXYZ23456789]{9}$", codeA);
         Assert.Equal(403, (await Assert.ThrowsAsync<RelayServiceException>(() => other.Relay.GetJoinCodeAsync(a.AllocationId))).Status);
 
         var joined = await other.Relay.JoinAllocationAsync(codeA.ToLowerInvariant());

@@ -1,9 +1,12 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
 using Blackout.Cloud.Authentication;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Blackout.Cloud.Tests.Support;
@@ -33,10 +36,14 @@ public sealed class CloudFactory : WebApplicationFactory<Program>
 
     public string Directory_ => _directory;
 
+    /// <summary>Errors the host has logged.</summary>
+    public ErrorLog Log { get; } = new();
+
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
         builder.ConfigureAppConfiguration(c => c.AddInMemoryCollection(_settings));
         builder.ConfigureTestServices(s => s.AddSingleton<TimeProvider>(Time));
+        builder.ConfigureLogging(l => l.AddProvider(Log));
     }
 
     /// <summary>A game-side client of this host, with its own session store unless one is shared.</summary>
@@ -50,6 +57,16 @@ public sealed class CloudFactory : WebApplicationFactory<Program>
         await client.InitializeAsync(new Core.InitializationOptions().SetProfile(profile));
         await client.Authentication.SignInAnonymouslyAsync();
         return client;
+    }
+
+    /// <summary>A raw HTTP client of a new player, its access token as bearer.</summary>
+    public async Task<HttpClient> SignedInHttpAsync(string profile = "Player")
+    {
+        var http = CreateClient();
+        using var response = await http.PostAsJsonAsync("/v1/auth/anonymous", new { profile });
+        var answer = await response.Content.ReadFromJsonAsync<System.Text.Json.JsonElement>();
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", answer.GetProperty("accessToken").GetString());
+        return http;
     }
 
     public T Service<T>() where T : notnull => Services.GetRequiredService<T>();

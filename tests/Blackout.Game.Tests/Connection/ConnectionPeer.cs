@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using Blackout.Cloud.Authentication;
 using Blackout.Cloud.Lobbies;
 using Blackout.Engine;
 using Blackout.Game.Lobby;
@@ -14,8 +16,29 @@ public static class ConnectionPeer
 {
     private static NetworkManager Manager => NetworkManager.Instance!;
 
-    /// <summary>The peer signed in as <paramref name="playerId"/>, holding a lobby of <paramref name="members"/> hosted by <paramref name="lobbyHost"/>.</summary>
-    public static void Create(MemoryExchange exchange, string playerId, string lobbyHost, string[] members)
+    /// <summary>The allocation every peer of these tests is on.</summary>
+    public const string Audience = "allocation-1";
+
+    // The services' ticket key, the same on every peer (a fixed P-256 key made for these tests).
+    private static readonly ECDsa TicketKey = LoadKey();
+
+    private static ECDsa LoadKey()
+    {
+        var key = ECDsa.Create();
+        key.ImportPkcs8PrivateKey(Convert.FromBase64String(
+            "MIGHAgEAMBMGByqGSM49AgEGCCqGSM49AwEHBG0wawIBAQQg1BfvzX1uHsmQ33xd4RPX4n0apc4f3843jod6cGMycMehRANCAAQj7hQC+d/v+y3AZQoGJ17F4Yd9TGkuF6N8Md6ktAFeh0egVvSv229Sj8l59cqJV1W58EF5zztpnuqExAtMClcR"), out _);
+        return key;
+    }
+
+    /// <summary>A ticket as the services would sign it (or, with another <paramref name="key"/>, as a forger would).</summary>
+    public static string TicketFor(string subject, string audience = Audience, double minutes = 5, ECDsa? key = null)
+        => IdentityTicket.Create(key ?? TicketKey, subject, audience, DateTimeOffset.UtcNow.AddMinutes(minutes));
+
+    /// <summary>
+    /// The peer signed in as <paramref name="playerId"/>, holding a lobby of <paramref name="members"/> hosted by <paramref name="lobbyHost"/>.
+    /// It sends <paramref name="ticket"/> with its id: a genuine ticket for its id when left empty, none when null.
+    /// </summary>
+    public static void Create(MemoryExchange exchange, string playerId, string lobbyHost, string[] members, string? ticket = "")
     {
         RecordSerializers.Register();
         var root = new GameObject("NetworkManager");
@@ -24,7 +47,10 @@ public static class ConnectionPeer
         var lobby = new Cloud.Lobbies.Lobby("lobby", "Crypt", lobbyHost, [.. members.Select(id => new Player(id, Named(id)))],
             4, 4 - members.Length, false, false, DateTimeOffset.UnixEpoch, new Dictionary<string, DataObject>());
         root.AddComponent<LobbyManager>().SetSession(playerId, lobby);
-        manager.ServerManager.SetAuthenticator(root.AddComponent<LobbyAuthenticator>());
+        var authenticator = root.AddComponent<LobbyAuthenticator>();
+        authenticator.AcceptTickets(TicketKey.ExportSubjectPublicKeyInfo(), Audience);
+        authenticator.Ticket = ticket == "" ? TicketFor(playerId) : ticket;
+        manager.ServerManager.SetAuthenticator(authenticator);
     }
 
     private static Dictionary<string, PlayerDataObject> Named(string id) => new() { [LobbyManager.KEY_PLAYER_NAME] = new(DataVisibility.Public, id) };
@@ -36,7 +62,7 @@ public static class ConnectionPeer
     /// <summary>Gives a client id an entry before it connects, as a connection of an earlier match left it.</summary>
     public static void Seed(int clientId, string id) => ConnectionIdentity.Players[clientId] = new Player(id);
 
-    public static void ResendAuthentication() => Manager.ClientManager.Broadcast(new AuthenticationBroadcast(LobbyManager.Instance!.PlayerId));
+    public static void ResendAuthentication() => Manager.ClientManager.Broadcast(new AuthenticationBroadcast(LobbyManager.Instance!.PlayerId, TicketFor(LobbyManager.Instance!.PlayerId!)));
 
     public static bool ClientStarted => Manager.ClientManager.Started;
 

@@ -29,9 +29,9 @@ public static class RelayPeer
     }
 
     /// <summary>The host road: the server on the relay with the host's allocation, then the host's own client.</summary>
-    public static void StartHost(string relayHost, int relayPort, Guid allocationId, byte[] secret)
+    public static void StartHost(string relayHost, int relayPort, Guid allocationId, byte[] secret, byte[] hostKey)
     {
-        var allocation = new Allocation(allocationId, new RelayServerEndpoint(relayHost, relayPort), secret);
+        var allocation = new Allocation(allocationId, new RelayServerEndpoint(relayHost, relayPort), secret, hostKey);
         Relay.SetRelayServerData(RelayServerData.FromAllocation(allocation, "dtls"));
         Switch.SetClientTransport(NetworkSetup.RelayIndex);
         Switch.StartServer(NetworkSetup.RelayIndex);

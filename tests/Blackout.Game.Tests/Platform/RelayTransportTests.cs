@@ -76,7 +76,7 @@ public sealed class RelayTransportTests : IAsyncLifetime
         var allocation = await hostCloud.Relay.CreateAllocationAsync(4);
         var code = await hostCloud.Relay.GetJoinCodeAsync(allocation.AllocationId);
         var joined = await memberCloud.Relay.JoinAllocationAsync(code);
-        var (relayHost, relayPort, allocationId, secret) = (allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.ConnectionData);
+        var (relayHost, relayPort, allocationId, secret, hostKey) = (allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.ConnectionData, allocation.HostKey);
         var (memberHost, memberPort, memberAllocation, memberSecret, keyId) = (joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.ConnectionData, joined.HostConnectionData);
 
         var scenario = typeof(RelayTransportTests).Assembly;
@@ -90,7 +90,7 @@ public sealed class RelayTransportTests : IAsyncLifetime
         PumpUntil(() => member.Run(() => RelayPeer.RelayClientState) == "Stopped", "the early member's refusal", member);
         Assert.Equal("HostAbsent", member.Run(() => RelayPeer.LastDisconnectReason));
 
-        host.Run(() => RelayPeer.StartHost(relayHost, relayPort, allocationId, secret));
+        host.Run(() => RelayPeer.StartHost(relayHost, relayPort, allocationId, secret, hostKey));
         Assert.False(host.Run(() => RelayPeer.ServerStarted));
         PumpUntil(() => host.Run(() => RelayPeer.ServerStarted), "the host's server", host);
         Assert.True(host.Run(RelayPeer.StartHostClient));

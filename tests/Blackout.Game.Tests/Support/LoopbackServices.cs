@@ -37,7 +37,8 @@ public sealed class LoopbackServices : IDisposable
             Url = Url,
             DatabasePath = Path.Combine(Directory, "cloud.db"),
             RelayPort = 0,
-            Args = ["--Cloud:RequestsPerSecond=0", "--Logging:LogLevel:Default=Warning"],
+            // Like the request limit, the lobby quota is off: some tests fill the list from one owner.
+            Args = ["--Cloud:RequestsPerSecond=0", "--Cloud:Lobbies:MaxLobbiesPerPlayer=0", "--Logging:LogLevel:Default=Warning"],
         }, CancellationToken.None)).GetAwaiter().GetResult();
     }
 

@@ -98,6 +98,9 @@ public sealed class ConnectionConntroller : Behaviour
         AddAuth();
         var relay = RequireServices().Relay;
         var allocation = await relay.CreateAllocationAsync(lobby.MaxPlayers);
+        // Members prove who they are with tickets for this allocation, signed by the services.
+        var ticketKey = await RequireServices().Authentication.GetIdentityKeyAsync();
+        _networkManager!.GetComponent<LobbyAuthenticator>()!.AcceptTickets(ticketKey, allocation.AllocationId.ToString());
         var code = await relay.GetJoinCodeAsync(allocation.AllocationId);
         _ = _lobbyManager!.UpdateConnectionCode(code);
         RequireTransport().SetRelayServerData(RelayServerData.FromAllocation(allocation, ConnectionType));
@@ -117,6 +120,8 @@ public sealed class ConnectionConntroller : Behaviour
         AddAuth();
         if (_networkManager?.GetComponent<FakePlayer>() is { } fake) Destroy(fake);
         var joined = await RequireServices().Relay.JoinAllocationAsync(joinCode);
+        var ticket = await RequireServices().Authentication.GetIdentityTicketAsync(joined.AllocationId.ToString());
+        if (_networkManager?.GetComponent<LobbyAuthenticator>() is { } authenticator) authenticator.Ticket = ticket;
         var transport = RequireTransport();
         transport.SetRelayServerData(RelayServerData.FromJoinAllocation(joined, ConnectionType));
         if (transport.ClientState != LocalConnectionState.Stopped) transport.StopClient();

@@ -197,7 +197,9 @@ public sealed class RelayClient : INetEventListener, IDisposable
         connect[3] = _role;
         allocationId.CopyTo(connect, 4);
         cookie.CopyTo(connect.AsSpan(4 + RelayProtocol.AllocationIdLength));
-        RelayProtocol.Proof(_endpoint.ConnectionData, _role, allocationId, cookie)
+        // The host proves the key only the allocation's creator got; members prove the shared secret.
+        var key = _role == RelayProtocol.RoleHost ? _endpoint.HostKey ?? [] : _endpoint.ConnectionData;
+        RelayProtocol.Proof(key, _role, allocationId, cookie)
             .CopyTo(connect, 4 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength);
         _server = _manager.Connect(_relay, connect);
     }

@@ -50,7 +50,7 @@ internal static class RelayProtocol
     private static readonly byte[] ProofLabel = Encoding.ASCII.GetBytes("blackout-relay-connect-v1");
     private static readonly byte[] KeyIdLabel = Encoding.ASCII.GetBytes("blackout-relay-keyid-v1");
 
-    /// <summary>HMAC-SHA256 under the allocation's secret over label, role, allocation id and the relay's challenge cookie.</summary>
+    /// <summary>HMAC-SHA256 over label, role, allocation id and the relay's challenge cookie; under the host key for the host, the allocation's secret for members.</summary>
     public static byte[] Proof(ReadOnlySpan<byte> secret, byte role, ReadOnlySpan<byte> allocationId, ReadOnlySpan<byte> cookie)
     {
         var message = new byte[ProofLabel.Length + 1 + allocationId.Length + cookie.Length];

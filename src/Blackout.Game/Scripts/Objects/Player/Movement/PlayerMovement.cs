@@ -26,6 +26,21 @@ public sealed class PlayerMovement : NetworkBehaviour
     /// <summary>Length of both step rays in metres.</summary>
     public const float StepRayLength = 0.4f;
 
+    /// <summary>Largest turn of one tick in degrees: more is the same heading reached the other way round.</summary>
+    public const float MaxTurnPerTick = 180f;
+
+    /// <summary>A body below this height has fallen out of the map.</summary>
+    public const float MinHeight = -20f;
+
+    /// <summary>A body above this height, or farther than <see cref="MaxExtent"/> from the origin on x or z, has left the map.</summary>
+    public const float MaxHeight = 200f;
+
+    /// <inheritdoc cref="MaxHeight"/>
+    public const float MaxExtent = 10_000f;
+
+    /// <summary>How far below a body the ground may be for its position to count as one to put it back to.</summary>
+    public const float GroundProbe = 3f;
+
     private readonly Replicate<MoveData> _move = new();
     private readonly Reconcile<ReconcileData> _reconcile = new();
     private readonly SyncVar<bool> _isMove = new(false);
@@ -40,6 +55,7 @@ public sealed class PlayerMovement : NetworkBehaviour
     private PlayerBehavior? _player;
     private Rigidbody? _rigidbody;
     private TimeManager? _time;
+    private Vector3? _lastOnGround;
 
     /// <summary>Origin of the upper step ray; found as the child "StepUpper" when not set.</summary>
     public Transform? StepUpper { get => _stepUpper; set => _stepUpper = value; }
@@ -118,6 +134,31 @@ public sealed class PlayerMovement : NetworkBehaviour
         return new MoveData(movement.X, movement.Y, look.X);
     }
 
+    /// <summary>
+    /// The record as the owner's device could have made it: any non-finite field drops the whole record, the
+    /// joystick is cut to length 1 and the turn to <see cref="MaxTurnPerTick"/>. Applied by owner and server
+    /// alike, so a genuine record predicts the same either way.
+    /// </summary>
+    public static MoveData Sanitize(MoveData md, float tickDelta)
+    {
+        if (!float.IsFinite(md.Horizontal) || !float.IsFinite(md.Vertical) || !float.IsFinite(md.Rotation)) return default;
+        // In double, so that a huge vector does not overflow on the way to its length.
+        var length = Math.Sqrt((double)md.Horizontal * md.Horizontal + (double)md.Vertical * md.Vertical);
+        if (length > 1d)
+        {
+            md.Horizontal = (float)(md.Horizontal / length);
+            md.Vertical = (float)(md.Vertical / length);
+        }
+        var maxRate = tickDelta > 0f ? MaxTurnPerTick / tickDelta : 0f;
+        md.Rotation = Math.Clamp(md.Rotation, -maxRate, maxRate);
+        return md;
+    }
+
+    /// <summary>Whether a position is one a body can be at on a map.</summary>
+    public static bool IsOnMap(Vector3 position) =>
+        float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z)
+        && position.Y >= MinHeight && position.Y <= MaxHeight && MathF.Abs(position.X) <= MaxExtent && MathF.Abs(position.Z) <= MaxExtent;
+
     private void Subscribe(TimeManager? time)
     {
         if (time is null || _time == time) return;
@@ -147,12 +188,14 @@ public sealed class PlayerMovement : NetworkBehaviour
     private void OnPostTick()
     {
         if (!IsServer || _rigidbody is null) return;
+        KeepOnMap();
         _reconcile.Invoke(new ReconcileData(Transform.Position, Transform.Rotation, _rigidbody.Velocity, _rigidbody.AngularVelocity), asServer: true);
     }
 
     private void Move(MoveData md, bool asServer, Channel channel, bool replaying)
     {
         var tick = TimeManager?.TickDelta ?? 0f;
+        md = Sanitize(md, tick);
         var yaw = Transform.LocalEulerAngles.Y + md.Rotation * tick;
         Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         var d = Vector3.Transform(new Vector3(md.Horizontal, 0f, md.Vertical), MathUtil.LookRotation(Transform.Forward, Vector3.UnitY));
@@ -186,6 +229,30 @@ public sealed class PlayerMovement : NetworkBehaviour
         }
         if (!IsStep) _rigidbody!.AddForce(Physics.Gravity * _gravityMultiplier, ForceMode.Force);
     }
+
+    /// <summary>
+    /// Server, after the physics of a tick: remembers the last position with ground under it, and puts a body
+    /// that has left the map (or whose state is no number) back there, at rest, before its state goes out.
+    /// </summary>
+    private void KeepOnMap()
+    {
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        var finite = float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W)
+            && IsFinite(_rigidbody!.Velocity) && IsFinite(_rigidbody.AngularVelocity);
+        if (finite && IsOnMap(position))
+        {
+            if (Physics.Raycast(position + Vector3.UnitY * 0.1f, -Vector3.UnitY, GroundProbe)) _lastOnGround = position;
+            return;
+        }
+        var back = _lastOnGround ?? (IsOnMap(position) ? position : Vector3.Zero);
+        Debug.LogWarning($"Player {ObjectId} left the map at {position}; put back at {back}");
+        Transform.SetPositionAndRotation(back, finite ? rotation : Quaternion.Identity);
+        _rigidbody!.Velocity = Vector3.Zero;
+        _rigidbody.AngularVelocity = Vector3.Zero;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static Transform? FindChild(Transform root, string name)
     {

@@ -31,8 +31,13 @@ public static class RecordReaders
     /// <exception cref="NetReadException">The reference names a component that is not a <see cref="PlayerBehavior"/>.</exception>
     public static PlayerBehavior? ReadPlayerBehavior(ref NetReader reader) => reader.ReadNetworkBehaviour<PlayerBehavior>();
 
+    /// <summary>The user id, then the identity ticket when the message goes on.</summary>
     /// <exception cref="NetReadException">The message is too short or the text is malformed.</exception>
-    public static AuthenticationBroadcast ReadAuthenticationBroadcast(ref NetReader reader) => new(reader.ReadString());
+    public static AuthenticationBroadcast ReadAuthenticationBroadcast(ref NetReader reader)
+    {
+        var userId = reader.ReadString();
+        return new(userId, reader.Remaining > 0 ? reader.ReadString() : null);
+    }
 
     /// <summary>Only the byte 1 reads as passed.</summary>
     public static ResponseBroadcast ReadResponseBroadcast(ref NetReader reader) => new(reader.ReadBoolean());

@@ -44,8 +44,12 @@ public static class RecordWriters
     /// <summary>A reference to the player's hub component, or the none form.</summary>
     public static void WritePlayerBehavior(NetWriter writer, PlayerBehavior? value) => writer.WriteNetworkBehaviour(value);
 
-    /// <summary>The user id as a framework string.</summary>
-    public static void WriteAuthenticationBroadcast(NetWriter writer, AuthenticationBroadcast value) => writer.WriteString(value.UserID);
+    /// <summary>The user id as a framework string, then the identity ticket as another when there is one.</summary>
+    public static void WriteAuthenticationBroadcast(NetWriter writer, AuthenticationBroadcast value)
+    {
+        writer.WriteString(value.UserID);
+        if (value.Ticket is not null) writer.WriteString(value.Ticket);
+    }
 
     /// <summary>One byte, 1 for passed.</summary>
     public static void WriteResponseBroadcast(NetWriter writer, ResponseBroadcast value) => writer.WriteBoolean(value.Passed);

@@ -1,0 +1,3 @@
+namespace Blackout.Cloud.Server.Auth;
+
+public sealed record RevokeRequest(string? SessionToken);

@@ -1,0 +1,29 @@
+namespace Blackout.Cloud.Server.Storage;
+
+/// <summary>Runs <see cref="Sweep"/> every <paramref name="period"/> of the injected clock; a failed sweep is logged and the next one tries again.</summary>
+internal abstract class PeriodicSweep(TimeSpan period, TimeProvider time, ILogger logger) : BackgroundService
+{
+    protected abstract void Sweep();
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        using var timer = new PeriodicTimer(period, time);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stoppingToken))
+            {
+                try
+                {
+                    Sweep();
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    logger.LogWarning(e, "{Sweep} failed", GetType().Name);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using Blackout.Cloud.Server.Analytics;
+using Blackout.Cloud.Server.Auth;
+using Blackout.Cloud.Server.Relay;
+
+namespace Blackout.Cloud.Server.Storage;
+
+/// <summary>Deletes what has run out once a minute, so neither the file nor the memory grows with every sign-in or guess.</summary>
+internal sealed class PruningService(AuthService auth, JoinGuessLimit joinGuesses, AnalyticsService analytics, TimeProvider time, ILogger<PruningService> logger)
+    : PeriodicSweep(TimeSpan.FromMinutes(1), time, logger)
+{
+    protected override void Sweep()
+    {
+        auth.DeleteExpired();
+        joinGuesses.Prune();
+        analytics.DeleteExpired();
+    }
+}
