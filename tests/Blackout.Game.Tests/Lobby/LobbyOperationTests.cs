@@ -51,9 +51,11 @@ public sealed class LobbyOperationTests : LobbyTest
             manager.Services.Dispose();
         }
 
+        // Services that do not answer yet are expected: a warning, and the caller may try again.
         Assert.Equal(0, raised);
         Assert.False(manager.IsAuthenticated);
-        Assert.Single(Errors);
+        Assert.Empty(Errors);
+        Assert.Single(Log.Messages(LogLevel.Warning));
     }
 
     // The host's own lobby: it is the host at once, the room data starts as every Part of the menu expects,

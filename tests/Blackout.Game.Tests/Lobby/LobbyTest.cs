@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Blackout.Cloud;
 using Blackout.Cloud.Authentication;
 using Blackout.Engine;
@@ -83,16 +82,7 @@ public abstract class LobbyTest : IDisposable
     }
 
     /// <summary>Steps frames of 0 s until <paramref name="condition"/> holds.</summary>
-    protected void Until(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "timed out waiting for " + what);
-            Runtime.Step(0f);
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+    protected void Until(Func<bool> condition, string what) => ServiceFrames.StepUntil(Runtime, condition, what);
 
     /// <summary>Runs frames of 1/60 s (timers go on as in play) until <paramref name="condition"/> holds; a time-out shows the log.</summary>
     protected void Play(Func<bool> condition, string what)
