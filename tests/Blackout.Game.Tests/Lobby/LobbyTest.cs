@@ -84,18 +84,8 @@ public abstract class LobbyTest : IDisposable
     /// <summary>Steps frames of 0 s until <paramref name="condition"/> holds.</summary>
     protected void Until(Func<bool> condition, string what) => ServiceFrames.StepUntil(Runtime, condition, what);
 
-    /// <summary>Runs frames of 1/60 s (timers go on as in play) until <paramref name="condition"/> holds; a time-out shows the log.</summary>
-    protected void Play(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10),
-                "timed out waiting for " + what + "\n" + string.Join("\n", Log.Entries.Select(e => e.Level + " " + e.Message)));
-            Support.UiDriver.Frame(dt: 1f / 60f);
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+    /// <summary>Runs frames of 1/60 s (timers go on as in play) until <paramref name="condition"/> holds.</summary>
+    protected void Play(Func<bool> condition, string what) => ServiceFrames.StepUntil(Runtime, condition, what, 1f / 60f);
 
     /// <summary>Direct service calls the test sets up with, off the engine's context.</summary>
     protected static T Direct<T>(Func<Task<T>> call) => Task.Run(call).GetAwaiter().GetResult();

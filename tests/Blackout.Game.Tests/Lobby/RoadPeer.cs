@@ -11,6 +11,7 @@ using Blackout.Game.InputWindow;
 using Blackout.Game.Lobby;
 using Blackout.Game.Objects.Player;
 using Blackout.Game.Objects.Player.Bot;
+using Blackout.Game.Tutorial;
 using Blackout.Game.Tests.Support;
 using Blackout.Game.UI;
 using Blackout.TestHarness;
@@ -19,29 +20,27 @@ namespace Blackout.Game.Tests.Lobby;
 
 /// <summary>
 /// One copy of the game inside a peer: the menu scene on the test maps against a services host, driven
-/// only through the screens' widgets, clicked where they are drawn.
+/// through the screens' widgets, clicked where they are drawn.
 /// </summary>
 public static class RoadPeer
 {
     private static LobbyManager Manager => LobbyManager.Instance!;
 
-    /// <summary>Opens the menu and signs in as <paramref name="name"/>, keeping the session and analytics files in <paramref name="folder"/>.</summary>
+    /// <summary>Opens the menu as <paramref name="name"/>, whose gate signs in; the session and analytics files stay in <paramref name="folder"/>.</summary>
     public static void Open(string url, string folder, string name)
     {
         Prefs.Use(new PrefsStore(null));
+        Prefs.SetString(AuthenticateUI.PlayerNameKey, name);
+        Prefs.SetInt(TutorialAnimator.TutorialKey, 1);
         GameContent.Register(Path.Combine(AppContext.BaseDirectory, "TestMaps"));
+        MenuSceneBuilder.CreateNetworkObject(m => m.Services = new CloudServices(new Uri(url), new MemorySessionTokenStore(), Path.Combine(folder, name + "-analytics.jsonl")));
         SceneManager.Current.LoadSceneNow(MenuSceneBuilder.SceneName);
         PeerAgent.Step(1f / 60f);
-        Manager.Services = new CloudServices(new Uri(url), new MemorySessionTokenStore(), Path.Combine(folder, name + "-analytics.jsonl"));
-        // Until the menu carries the lobby screens and its sign-in gate, the road starts here.
-        LobbyScreensBuilder.Build(Ui.CreateCanvas("LobbyCanvas", sortOrder: 1).Transform);
-        PeerAgent.Step(1f / 60f);
-        _ = Manager.Authenticate(name);
     }
 
     public static bool SignedIn => Manager.IsAuthenticated;
 
-    /// <summary>The menu's lobby button: the browser comes on.</summary>
+    /// <summary>What the menu's lobby button does once a skin is chosen: the browser comes on.</summary>
     public static void OpenLobbyWindow() => LobbyListUI.Instance!.GameObject.SetActive(true);
 
     public static void Click(string widget) => UiDriver.Click(Widget(widget));
