@@ -85,11 +85,12 @@ public sealed class HudMatchTests : MatchFixture
             DeathRoom.Instance!.TimeToLeft = 0.3f;
             var first = PlayerBehavior.Players[0];
             first.GeneratorsRepaired = 3;
-            first.PlayerName = "Nadia";
+            // Another player's name is drawn as typed, markup and all.
+            first.PlayerName = "<b>Nadia</b>";
         });
         Peers.Step(2);
-        var row = Host.Run(() => EngineObject.FindFirstObjectByType<PlayersStateUI>()!.Rows.Values.Select(r => (r.NameText!.Text, r.GeneratorsText!.Text)).First());
-        Assert.Equal(("Nadia", "3"), row);
+        var row = Host.Run(() => EngineObject.FindFirstObjectByType<PlayersStateUI>()!.Rows.Values.Select(r => (r.NameText!.PlainText, r.GeneratorsText!.Text)).First());
+        Assert.Equal(("<b>Nadia</b>", "3"), row);
 
         var victim = players[1];
         Host.Run(() => MatchPeer.Player(victim).Health.Damage(100));

@@ -38,7 +38,7 @@ public static class OfflinePeer
         GameContent.Register(Path.Combine(AppContext.BaseDirectory, "TestMaps"));
         SceneManager.Current.LoadSceneNow(MenuSceneBuilder.SceneName);
         PeerAgent.Step(1f / 60f);
-        MapWindowUI.Instance!.SelectedMap = map;
+        MapWindowUI.Instance!.UpdateMap(map);
         SinglePlayerUI.Instance!.OpenMenu();
     }
 

@@ -51,12 +51,11 @@ public static class MenuSceneBuilder
     {
         var context = new GameObject("SceneContext");
         context.AddComponent<SceneContext>();
-        if (FindNetworkObject() is null) CreateNetworkObject();
+        if (FindNetworkObject() is null) _ = CreateNetworkObject();
         RenderSettings.Current.BackgroundColor = Backdrop;
 
         var camera = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
-        new GameObject("MapWindow").AddComponent<MapWindowUI>();
         var services = new GameObject("MenuServices");
         services.AddComponent<LocalizationUI>();
         services.AddComponent<SleepTIme>();
@@ -94,6 +93,7 @@ public static class MenuSceneBuilder
         shop.Authentificate = gate.Object;
         shop.GameAdObject = window.SkinsAfterClose.GameObject;
         shop.ObjectsToDisable = hidden;
+        lobbyWindow.GetComponent<LobbyListUI>()!.ObjectsToDisable = hidden;
 
         // The gate's component first: see the remarks.
         var authenticate = gate.Object.AddComponent<AuthenticateUI>(a =>
@@ -131,15 +131,17 @@ public static class MenuSceneBuilder
         canvas.GameObject.AddComponent<MenuPanels>(p => { p.Shop = shop; p.Settings = settings; });
     }
 
-    private static void CreateNetworkObject()
+    /// <summary>The persistent network object; tests set the lobby manager up (its services) before it wakes.</summary>
+    internal static NetworkManager CreateNetworkObject(Action<LobbyManager>? configure = null)
     {
         var manager = NetworkRoot.Create();
         var root = manager.GameObject;
         // The connection controller takes the lobby manager from its own object, so that comes first.
-        root.AddComponent<LobbyManager>();
+        root.AddComponent<LobbyManager>(m => configure?.Invoke(m));
         root.AddComponent<PlayerEconomy>();
         root.AddComponent<ConnectionConntroller>();
         root.AddComponent<OfflineScene>(o => o.OfflineScenePath = ScenePath);
+        return manager;
     }
 
     private static Transform BuildTitle(Transform root)
@@ -164,13 +166,8 @@ public static class MenuSceneBuilder
         return new Gate(panel.GameObject, settings);
     }
 
-    // The lobby screens go here; until they exist the window opens an empty, inactive stand-in.
-    private static GameObject BuildLobbyWindow(Transform canvas)
-    {
-        var window = Ui.CreateStretched("LobbyWindow", canvas).GameObject;
-        window.SetActive(false);
-        return window;
-    }
+    // The lobby browser, with the room (and its map picker), the create form and the input window beside it.
+    private static GameObject BuildLobbyWindow(Transform canvas) => LobbyScreensBuilder.Build(canvas);
 
     private static SinglePlayerUI BuildSinglePlayerWindow(Transform parent, CharactersData characters, GameObject gate)
     {

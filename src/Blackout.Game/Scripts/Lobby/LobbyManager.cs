@@ -149,15 +149,23 @@ public sealed class LobbyManager : Behaviour
 
     /// <summary>
     /// Loads the lobby's map on every peer, replacing their scenes, then locks the lobby. Needs the
-    /// server running on this device; callers check that the player is the host.
+    /// server running on this device; callers check that the player is the host. Returns whether the
+    /// load went out: one that cannot (no server, no such map) leaves the lobby unlocked, so the players
+    /// are not kept in a lobby nobody can join with no match to play.
     /// </summary>
-    public void StartGame()
+    public bool StartGame()
     {
-        var map = GetMap();
+        var map = JoinedLobby is { } lobby && lobby.Data.TryGetValue(KEY_MAP_NAME, out var entry) ? entry.Value : null;
         var network = GetComponent<NetworkManager>() ?? NetworkManager.Instance;
-        network?.SceneManager.LoadGlobalScenes(new SceneLoadData(map, ReplaceOption.All));
+        if (map is null || network is not { IsServerStarted: true } || !Engine.Scenes.SceneManager.IsRegistered(map))
+        {
+            Debug.LogWarning($"The match cannot start: {(map is null ? "the lobby names no map" : network is not { IsServerStarted: true } ? "no server runs here" : "there is no map " + map)}.");
+            return false;
+        }
+        network.SceneManager.LoadGlobalScenes(new SceneLoadData(map, ReplaceOption.All));
         AnalyticsEventManager.OnEvent("Start the game", "Start", "1");
         _ = Logged(LockLobbyAsync());
+        return true;
     }
 
     /// <summary>
