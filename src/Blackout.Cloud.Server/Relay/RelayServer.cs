@@ -4,9 +4,9 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using Blackout.Cloud.Server.Api;
 using Blackout.Cloud.Server.Settings;
+using Blackout.Relay.Protocol;
 using LiteNetLib;
 using Microsoft.Extensions.Options;
-using Blackout.Net.Transports.Relay;
 
 namespace Blackout.Cloud.Server.Relay;
 

@@ -3,6 +3,7 @@ using System.Text;
 using Blackout.Cloud.Relay;
 using Blackout.Cloud.Tests.Support;
 using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Protocol;
 
 namespace Blackout.Cloud.Tests.Relay;
 

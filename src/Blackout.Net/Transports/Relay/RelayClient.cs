@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using Blackout.Relay.Protocol;
 using LiteNetLib;
 
 namespace Blackout.Net.Transports.Relay;

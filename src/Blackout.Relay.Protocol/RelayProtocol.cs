@@ -1,13 +1,13 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Blackout.Net.Transports.Relay;
+namespace Blackout.Relay.Protocol;
 
 /// <summary>
-/// The relay's wire protocol (Blackout.Cloud.Server README, "Relay protocol"). This one file is
-/// compiled into both the relay client here and the relay server of Blackout.Cloud.Server.
+/// The relay's wire protocol (Blackout.Cloud.Server README, "Relay protocol"), shared by the relay client
+/// of Blackout.Net and the relay server of Blackout.Cloud.Server.
 /// </summary>
-internal static class RelayProtocol
+public static class RelayProtocol
 {
     public const byte Magic0 = (byte)'B';
     public const byte Magic1 = (byte)'R';
