@@ -1,5 +1,7 @@
 using System.Reflection;
-namespace Blackout.Engine.Raylib.Tests;
+using Blackout.Engine;
+
+namespace Blackout.Architecture.Tests;
 
 /// <summary>The layers keep their libraries to themselves: only the backend may use Raylib, only the network layer LiteNetLib.</summary>
 public sealed class LayerReferenceTests
