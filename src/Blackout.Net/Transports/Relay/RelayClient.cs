@@ -31,6 +31,7 @@ public sealed class RelayClient : INetEventListener, IDisposable
     private RelayDisconnectReason? _pendingReason;
     private byte[] _buffer = new byte[2048];
 
+    /// <summary>A client not yet connected; call a connect method, then <see cref="PollEvents"/> each frame.</summary>
     public RelayClient()
     {
         _manager = new NetManager(this)
@@ -42,8 +43,10 @@ public sealed class RelayClient : INetEventListener, IDisposable
         };
     }
 
+    /// <summary>Where the connection stands.</summary>
     public RelayConnectionState State { get; private set; }
 
+    /// <summary>Whether this client connected (or is connecting) as the allocation's host.</summary>
     public bool IsHost => _role == RelayProtocol.RoleHost;
 
     /// <summary>This client's peer id in the allocation; valid once <see cref="State"/> is Started.</summary>
@@ -58,22 +61,28 @@ public sealed class RelayClient : INetEventListener, IDisposable
     /// <summary>The relay admitted this client; <see cref="LocalPeerId"/> is set.</summary>
     public event Action? Connected;
 
+    /// <summary>Another peer of the allocation arrived (members, for the host).</summary>
     public event Action<ushort>? PeerConnected;
 
+    /// <summary>Another peer of the allocation left.</summary>
     public event Action<ushort>? PeerDisconnected;
 
+    /// <summary>A payload from a peer arrived, already opened when the connection is sealed.</summary>
     public event RelayDataHandler? DataReceived;
 
     /// <summary>The connection to the relay ended or was refused; <see cref="State"/> is Stopped.</summary>
     public event Action<RelayDisconnectReason>? DisconnectedFromRelay;
 
+    /// <summary>Connects as the allocation's host (the endpoint must carry the host key), sealing payloads when <paramref name="useEncryption"/>.</summary>
     public void ConnectAsHost(RelayEndpoint endpoint, bool useEncryption) => Connect(endpoint, RelayProtocol.RoleHost, useEncryption);
 
+    /// <summary>Connects as a member of the allocation, sealing payloads when <paramref name="useEncryption"/>.</summary>
     public void ConnectAsMember(RelayEndpoint endpoint, bool useEncryption) => Connect(endpoint, RelayProtocol.RoleMember, useEncryption);
 
     /// <summary>Connects with encryption as the endpoint's connection type says ("dtls").</summary>
     public void ConnectAsHost(RelayEndpoint endpoint) => ConnectAsHost(endpoint, endpoint.IsSecure);
 
+    /// <summary>Connects as a member with encryption as the endpoint's connection type says ("dtls").</summary>
     public void ConnectAsMember(RelayEndpoint endpoint) => ConnectAsMember(endpoint, endpoint.IsSecure);
 
     private void Connect(RelayEndpoint endpoint, byte role, bool useEncryption)
@@ -280,6 +289,7 @@ public sealed class RelayClient : INetEventListener, IDisposable
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
 
+    /// <summary>Leaves the relay and releases the socket.</summary>
     public void Dispose()
     {
         Disconnect();
