@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Blackout.Cloud.Relay;
+using Blackout.Cloud.Server.Relay;
 using Blackout.Cloud.Tests.Support;
 using Blackout.Net.Transports.Relay;
 
@@ -143,6 +144,25 @@ public sealed class RelayRulesTests : IDisposable
         Assert.Equal(refusal is null ? ["joined 1"] : [], target.Heard);
     }
 
+    [Fact]
+    public async Task MalformedChallengeRequestsGetNoAnswer()
+    {
+        var hosted = await HostedAsync(3);
+        var peer = Raw(hosted);
+        var good = RawRelayPeer.ChallengeRequest(hosted.Joined.AllocationId);
+        byte[] wrongType = [.. good];
+        wrongType[3] = RelayProtocol.Challenge;
+        byte[] wrongMagic = [.. good];
+        wrongMagic[1] = (byte)'X';
+        foreach (var request in new[] { good[..^1], [.. good, 0], wrongType, wrongMagic })
+        {
+            peer.RequestChallenge(request);
+            await Pump.ForAsync(TimeSpan.FromMilliseconds(150), peer.Poll, hosted.Host.PollEvents);
+            Assert.Null(peer.Cookie);
+        }
+        await ChallengeAsync(peer, hosted.Joined.AllocationId, hosted.Host.PollEvents);
+    }
+
     [Theory]
     [InlineData("short", 1)]
     [InlineData("long", 1)]
@@ -171,6 +191,48 @@ public sealed class RelayRulesTests : IDisposable
         await ConnectAsync(peer, data, hosted.Host.PollEvents);
         Assert.Equal(refusal, peer.Refusal);
         Assert.Empty(hosted.Heard);
+    }
+
+    [Fact]
+    public async Task AllocationWhoseHostNeverConnectsIsFreedJustPastTheIdleTimeout()
+    {
+        using var owner = await _factory.SignedInAsync("Host");
+        using var member = await _factory.SignedInAsync("Member");
+        var allocation = await owner.Relay.CreateAllocationAsync(3);
+        var code = await owner.Relay.GetJoinCodeAsync(allocation.AllocationId);
+        var relay = _factory.Service<RelayServer>();
+
+        _factory.Time.Advance(TimeSpan.FromSeconds(60));
+        relay.SweepIdle();
+        Assert.Equal(allocation.AllocationId, (await member.Relay.JoinAllocationAsync(code)).AllocationId);
+        _factory.Time.Advance(TimeSpan.FromMilliseconds(1));
+        relay.SweepIdle();
+        Assert.Equal("join_code_not_found", (await Assert.ThrowsAsync<RelayServiceException>(() => member.Relay.JoinAllocationAsync(code))).Code);
+    }
+
+    [Fact]
+    public async Task StoppingTheServicesDisconnectsEveryRelayPeerAtOnce()
+    {
+        var hosted = await HostedAsync(3);
+        var reasons = new List<RelayDisconnectReason>();
+        hosted.Host.DisconnectedFromRelay += reasons.Add;
+        var member = Member(hosted, reasons);
+        await Pump.UntilAsync(() => member.State == RelayConnectionState.Started, hosted.Host.PollEvents, member.PollEvents);
+
+        _factory.Dispose();
+        // Told, not timed out: a peer that hears nothing gives up only after its 10 s disconnect timeout.
+        await Pump.UntilAsync(() => reasons.Count == 2, hosted.Host.PollEvents, member.PollEvents);
+        Assert.DoesNotContain(RelayDisconnectReason.Timeout, reasons);
+    }
+
+    [Theory]
+    [InlineData("relay.example.net", "relay.example.net")]
+    [InlineData("", "127.0.0.1")] // none set: the bind address
+    public async Task AllocationsNameThePublicHostOfTheRelay(string publicHost, string handedOut)
+    {
+        using var factory = new CloudFactory(new() { ["Cloud:Relay:PublicHost"] = publicHost });
+        using var owner = await factory.SignedInAsync("Host");
+        Assert.Equal(handedOut, (await owner.Relay.CreateAllocationAsync(3)).Relay.Host);
     }
 
     [Fact]
