@@ -85,8 +85,11 @@ public sealed class RawRelayPeer : INetEventListener, IDisposable
         frame[0] = type;
         BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(1), peerId);
         payload.CopyTo(frame.AsSpan(3));
-        _peer!.Send(frame, 0, DeliveryMethod.ReliableOrdered);
+        SendFrame(frame);
     }
+
+    /// <summary>Sends bytes as one reliable message, whatever they are.</summary>
+    public void SendFrame(byte[] frame) => _peer!.Send(frame, 0, DeliveryMethod.ReliableOrdered);
 
     public void Disconnect()
     {
