@@ -20,4 +20,17 @@ public sealed class ObserversCallTests : GadgetFixture
         Peers.Step(5);
         Assert.Equal(heard, Peers.All.Select(p => Lines(p, "announce").SequenceEqual(["announce hi"])).ToArray());
     }
+
+    // A call the server also runs itself: on the host that run is the host client's, which is not sent
+    // the call again, so every peer runs it exactly once.
+    [Fact]
+    public void A_call_run_locally_runs_once_on_every_peer()
+    {
+        StartWithGadgets();
+        var id = Host.Run(() => Gadget.Spawn(-1));
+        Peers.Step(5);
+        Host.Run(() => Gadget.Get<Herald>(id).Echo.Invoke("hey"));
+        Peers.Step(5);
+        foreach (var peer in Peers.All) Assert.Equal(["echo hey"], Lines(peer, "echo"));
+    }
 }
