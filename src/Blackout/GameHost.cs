@@ -1,9 +1,12 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Blackout.Demo;
 using Blackout.Engine;
 using Blackout.Engine.Platform;
 using Blackout.Engine.Raylib;
 using Blackout.Engine.Scenes;
+using Blackout.Engine.Services;
+using Blackout.Engine.Localization;
 using Debug = Blackout.Engine.Debug;
 
 namespace Blackout;
@@ -19,6 +22,10 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
     private const float HeadlessStep = 1f / 60f;
     private const double MaxFrameSeconds = 0.1;
 
+    /// <summary>
+    /// The one start-up path, in order: logging, scenes, the runtime, saved preferences, the services,
+    /// analytics, the window, then the first scene.
+    /// </summary>
     public int Run()
     {
         using var file = new FileLogSink(Path.Combine(DataFolder(), "blackout.log"));
@@ -34,9 +41,11 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
             Blackout.Game.Lobby.LobbyManager.ServicesAddress = options.Services;
 
             using var runtime = EngineRuntime.Create();
+            ApplyPreferenceOptions();
             _services = EmbeddedServices.Begin(options);
             runtime.AddHook(FramePhase.PreUpdate, _services.ReportWhenSettled);
-            using var backend = options.Headless ? null : new RaylibBackend();
+            content.Activate(options);
+            using var backend = options.Headless ? null : new RaylibBackend(width: options.WindowSize.Width, height: options.WindowSize.Height);
             backend?.Attach(runtime);
             Debug.Log($"Blackout starting in '{options.Scene}' ({(options.Headless ? "headless" : "window")}).");
             if (!content.TryBegin(options.Scene))
@@ -49,6 +58,7 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
                 runtime.Scenes.LoadSceneNow(options.Scene);
             }
 
+            using var signals = new QuitOnSignal(runtime);
             var frames = backend is null ? RunHeadless(runtime) : RunWindowed(runtime, backend);
             if (options.Screenshot is not null && backend is not null) backend.SaveScreenshot(options.Screenshot);
             Debug.Log($"Blackout stopped after {frames} frames.");
@@ -63,6 +73,21 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
         {
             Debug.RemoveSink(console);
             Debug.RemoveSink(file);
+        }
+    }
+
+    private void ApplyPreferenceOptions()
+    {
+        if (options.ClearPrefs)
+        {
+            Prefs.DeleteAll();
+            Prefs.Save();
+            Debug.Log("Saved preferences cleared (--clear-prefs).");
+        }
+        if (options.Language is { } code)
+        {
+            Prefs.SetString(LocalizationSettings.LanguagePrefsKey, code);
+            Prefs.Save();
         }
     }
 
@@ -82,7 +107,6 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
 
     private long RunHeadless(EngineRuntime runtime)
     {
-        using var cancel = new CancelOnCtrlC(runtime);
         long n = 0;
         while (!runtime.QuitRequested && (options.Frames is not { } max || n < max))
         {
@@ -108,28 +132,31 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
         return n;
     }
 
-    private sealed class CancelOnCtrlC : IDisposable
+    // Ctrl+C and a termination request end the run on the main thread. The embedded services' host
+    // takes SIGTERM for itself and only stops the services, so the game listens for it too.
+    private sealed class QuitOnSignal : IDisposable
     {
         private readonly EngineRuntime _runtime;
+        private readonly PosixSignalRegistration[] _signals;
         private volatile bool _requested;
 
-        public CancelOnCtrlC(EngineRuntime runtime)
+        public QuitOnSignal(EngineRuntime runtime)
         {
             _runtime = runtime;
-            Console.CancelKeyPress += OnCancel;
+            _signals = [PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal), PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal)];
             runtime.AddHook(FramePhase.Input, Poll);
         }
 
         public void Dispose()
         {
-            Console.CancelKeyPress -= OnCancel;
+            foreach (var signal in _signals) signal.Dispose();
             _runtime.RemoveHook(FramePhase.Input, Poll);
         }
 
-        // The key press arrives on another thread; the quit itself happens on the main thread.
-        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        // The signal arrives on another thread; the quit itself happens on the main thread.
+        private void OnSignal(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             _requested = true;
         }
 

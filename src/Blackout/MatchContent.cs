@@ -1,4 +1,5 @@
 using Blackout.Game.Content;
+using Blackout.Game.Content.Menu;
 
 namespace Blackout;
 
@@ -6,6 +7,12 @@ namespace Blackout;
 internal sealed class MatchContent : IGameContent
 {
     public void Register() => GameContent.Register();
+
+    public void Activate(HostOptions options)
+    {
+        StartUp.ActivateAnalytics();
+        MenuPanels.OpenOnLoad = options.OpenPanel;
+    }
 
     public bool TryBegin(string sceneName)
     {

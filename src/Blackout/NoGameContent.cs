@@ -5,5 +5,7 @@ internal sealed class NoGameContent : IGameContent
 {
     public void Register() { }
 
+    public void Activate(HostOptions options) { }
+
     public bool TryBegin(string sceneName) => false;
 }

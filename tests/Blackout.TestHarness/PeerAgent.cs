@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Blackout.Engine.Services;
 
 namespace Blackout.TestHarness;
@@ -20,9 +21,10 @@ public static class PeerAgent
     /// <summary>Everything the peer logged.</summary>
     public static LogCapture Log => _log ?? throw new InvalidOperationException("The peer has not booted.");
 
-    /// <summary>Creates the peer's engine and log capture.</summary>
-    public static void Boot(string name)
+    /// <summary>Creates the peer's engine and log capture; with <paramref name="builds"/>, the peer keeps its generated textures and baked grids there.</summary>
+    public static void Boot(string name, ConcurrentDictionary<string, Lazy<object>>? builds = null)
     {
+        if (builds is not null) BuildCache.Store = builds;
         Name = name;
         _runtime = EngineRuntime.Create();
         // A peer's saved state (rewards still owed, for one) must not reach the user's file or the next test.

@@ -31,7 +31,8 @@ public sealed class PeerHost : IDisposable
         _context = new PeerLoadContext("peer:" + name, directory, names);
         var harness = _context.LoadFromAssemblyName(typeof(PeerHost).Assembly.GetName());
         var agent = harness.GetType(typeof(PeerAgent).FullName!)!;
-        agent.GetMethod(nameof(PeerAgent.Boot))!.Invoke(null, [name]);
+        // Every peer builds the same textures and grids: one process-wide store saves building them per peer.
+        agent.GetMethod(nameof(PeerAgent.Boot))!.Invoke(null, [name, BuildCache.Store]);
         _step = agent.GetMethod(nameof(PeerAgent.Step))!.CreateDelegate<Action<float>>();
     }
 

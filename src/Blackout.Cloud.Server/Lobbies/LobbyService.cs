@@ -19,6 +19,9 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
     private readonly LobbySettings _settings = settings.Value.Lobbies;
 
+    // A lobby larger than one relay allocation could never be served by its host.
+    private readonly int _maxPlayers = Math.Min(settings.Value.Lobbies.MaxPlayersLimit, settings.Value.Relay.MaxConnectionsLimit);
+
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
     private long Cutoff => Now - (long)(_settings.HeartbeatTimeoutSeconds * 1000);
@@ -27,7 +30,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     {
         request = Require.Present(request, "body");
         var name = Require.Text(request.Name, "name", LobbyRules.MaxNameLength);
-        var maxPlayers = Require.InRange(Require.Present(request.MaxPlayers, "maxPlayers"), "maxPlayers", 1, _settings.MaxPlayersLimit);
+        var maxPlayers = Require.InRange(Require.Present(request.MaxPlayers, "maxPlayers"), "maxPlayers", 1, _maxPlayers);
         var player = LobbyRules.Player(request.Player, callerId);
         var data = LobbyRules.Data(request.Data, "data", allowDeletes: false).ToDictionary(e => e.Key, e => e.Value!);
         var id = Ids.New();

@@ -15,7 +15,8 @@ namespace Blackout.Cloud.Server.Relay;
 /// a connect request that proves the allocation's secret over a fresh challenge cookie of this relay; then
 /// the relay forwards Data frames between the host (peer 0) and each member on the channel and delivery
 /// method they came on, and tells the host when members come and go. An allocation is freed when its host
-/// disconnects, or when it has had no host or no traffic for the idle timeout.
+/// disconnects, or when it has had no host or no traffic for the idle timeout. The transport's own pings
+/// count as traffic, so a room waiting with nothing to say keeps its allocation while its peers live.
 /// LiteNetLib's events run on its own thread (UnsyncedEvents); the HTTP routes run on the pool: one lock guards all state.
 /// </summary>
 public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
@@ -357,8 +358,14 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
         _logger.LogDebug("Relay socket error {Error} from {Endpoint}", socketError, endPoint);
 
+    // Raised when a peer answers a ping: that peer is alive even if it forwards nothing.
     public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
     {
+        lock (_gate)
+        {
+            if (_slots.TryGetValue(peer.Id, out var slot))
+                slot.Allocation.LastActivityMs = Now;
+        }
     }
 
     private static void Reject(ConnectionRequest request, byte reason) => request.Reject([reason]);

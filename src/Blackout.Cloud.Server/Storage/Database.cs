@@ -30,7 +30,9 @@ public sealed class Database
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        connection.Execute("PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;");
+        // SQLite's own busy wait retries within milliseconds; left to the client library, a writer
+        // queued behind another sleeps 150 ms per retry.
+        connection.Execute("PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;");
         return connection;
     }
 

@@ -9,6 +9,7 @@ namespace Blackout.Engine;
 public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private readonly ManualResetEventSlim _posted = new();
 
     /// <summary>Managed id of the main thread; set when the runtime steps a frame.</summary>
     public int MainThreadId { get; internal set; } = Environment.CurrentManagedThreadId;
@@ -17,7 +18,23 @@ public sealed class MainThreadContext : SynchronizationContext
     public int Pending => _queue.Count;
 
     /// <inheritdoc />
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Enqueue((d, state));
+        _posted.Set();
+    }
+
+    /// <summary>
+    /// Blocks the calling thread until a continuation is waiting or <paramref name="timeout"/> has passed, and
+    /// returns whether one is waiting: a loop that idles between frames wakes as soon as an answer comes back.
+    /// </summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        if (!_queue.IsEmpty) return true;
+        _posted.Reset();
+        // A post between the first look and the reset is in the queue by now.
+        return !_queue.IsEmpty || _posted.Wait(timeout);
+    }
 
     /// <inheritdoc />
     public override void Send(SendOrPostCallback d, object? state)

@@ -33,7 +33,7 @@ public sealed class GridNavMesh : INavMesh
     private readonly List<Vector3> _points = [];
     private int _stamp;
 
-    internal GridNavMesh(NavMeshBuildSettings settings, Vector3 origin, int width, int depth, List<float>?[] surfaces)
+    internal GridNavMesh(NavMeshBuildSettings settings, Vector3 origin, int width, int depth, float[]?[] surfaces)
     {
         _cell = settings.CellSize;
         _step = settings.MaxStepHeight;
@@ -189,7 +189,7 @@ public sealed class GridNavMesh : INavMesh
         return MathF.Abs(h - b.Y) <= _step + 1e-3f;
     }
 
-    private List<float>?[] Erode(List<float>?[] surfaces, float radius)
+    private List<float>?[] Erode(float[]?[] surfaces, float radius)
     {
         var kept = new List<float>?[surfaces.Length];
         var reach = (int)MathF.Ceiling(radius / _cell);
@@ -209,7 +209,7 @@ public sealed class GridNavMesh : INavMesh
     }
 
     /// <summary>True when every cell within the agent's radius has a surface within a step of <paramref name="h"/>.</summary>
-    private bool Clear(List<float>?[] surfaces, int x, int z, float h, int reach, float radius)
+    private bool Clear(float[]?[] surfaces, int x, int z, float h, int reach, float radius)
     {
         for (var oz = -reach; oz <= reach; oz++)
         {
@@ -222,7 +222,7 @@ public sealed class GridNavMesh : INavMesh
                 var nx = x + ox;
                 var nz = z + oz;
                 if (nx < 0 || nz < 0 || nx >= _width || nz >= _depth) return false;
-                if (surfaces[nz * _width + nx] is not { } other || !other.Exists(o => MathF.Abs(o - h) <= _step)) return false;
+                if (surfaces[nz * _width + nx] is not { } other || !Array.Exists(other, o => MathF.Abs(o - h) <= _step)) return false;
             }
         }
         return true;

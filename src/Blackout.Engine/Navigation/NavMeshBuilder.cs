@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Security.Cryptography;
 using Blackout.Engine.Physics;
 using Blackout.Engine.Scenes;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Blackout.Engine.Navigation;
@@ -23,6 +25,10 @@ public static class NavMeshBuilder
     /// shape's top and from below for its bottom; the tops with room for the agent above them are the
     /// cell's walkable surfaces. Surfaces closer than the agent's radius to a wall or a drop are removed.
     /// </summary>
+    /// <remarks>
+    /// The surfaces found are kept for the process by the exact shapes, placements and settings they
+    /// came from, so each peer of a match (and each later match on that map) skips the casting.
+    /// </remarks>
     public static GridNavMesh Bake(IEnumerable<Collider> colliders, NavMeshBuildSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(colliders);
@@ -34,6 +40,15 @@ public static class NavMeshBuilder
             .Distinct()
             .ToList();
 
+        var bake = Key(solids, settings) is { } key
+            ? BuildCache.GetOrAdd(key, () => Surfaces(solids, settings))
+            : Surfaces(solids, settings);
+        return new GridNavMesh(settings, bake.Item1, bake.Item2, bake.Item3, bake.Item4);
+    }
+
+    // Origin, width, depth and each cell's walkable heights; framework types only, so peers can share it.
+    private static Tuple<Vector3, int, int, float[]?[]> Surfaces(List<Collider> solids, NavMeshBuildSettings settings)
+    {
         Vector3 min, max;
         if (settings.Bounds is { } b)
         {
@@ -112,6 +127,53 @@ public static class NavMeshBuilder
             }
         }
 
-        return new GridNavMesh(settings, origin, width, depth, surfaces);
+        return Tuple.Create(origin, width, depth, Array.ConvertAll(surfaces, static s => s?.ToArray()));
+    }
+
+    // A digest of everything the casts read: each solid's shape, its place in its static body, the
+    // body's pose, and the settings. Null for a shape it cannot describe, which is then baked every time.
+    private static string? Key(List<Collider> solids, NavMeshBuildSettings settings)
+    {
+        using var bytes = new MemoryStream();
+        using (var w = new BinaryWriter(bytes))
+        {
+            w.Write(settings.CellSize);
+            w.Write(settings.AgentRadius);
+            w.Write(settings.AgentHeight);
+            w.Write(settings.MaxStepHeight);
+            w.Write(settings.MaxSlope);
+            w.Write(settings.LayerMask);
+            w.Write(settings.Bounds is not null);
+            if (settings.Bounds is var (bMin, bMax)) Write(w, bMin.ToJ(), bMax.ToJ());
+            foreach (var c in solids)
+            {
+                if (c.Shape is not { } shape || c.StaticBody is not { } body) return null;
+                switch (shape.OriginalShape)
+                {
+                    case BoxShape box: w.Write(1); Write(w, box.Size); break;
+                    case SphereShape sphere: w.Write(2); w.Write(sphere.Radius); break;
+                    case CapsuleShape capsule: w.Write(3); w.Write(capsule.Radius); w.Write(capsule.Length); break;
+                    default: return null;
+                }
+                var m = shape.Transformation;
+                Write(w, shape.Translation, body.Position, new JVector(m.M11, m.M12, m.M13), new JVector(m.M21, m.M22, m.M23), new JVector(m.M31, m.M32, m.M33));
+                var q = body.Orientation;
+                w.Write(q.X);
+                w.Write(q.Y);
+                w.Write(q.Z);
+                w.Write(q.W);
+            }
+        }
+        return "navmesh:" + Convert.ToHexString(SHA256.HashData(bytes.ToArray()));
+    }
+
+    private static void Write(BinaryWriter w, params ReadOnlySpan<JVector> vectors)
+    {
+        foreach (var v in vectors)
+        {
+            w.Write(v.X);
+            w.Write(v.Y);
+            w.Write(v.Z);
+        }
     }
 }

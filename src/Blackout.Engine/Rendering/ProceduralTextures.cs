@@ -2,111 +2,114 @@ namespace Blackout.Engine.Rendering;
 
 /// <summary>
 /// Textures made in code, so the world has surfaces without image files. Each is seamless (it
-/// tiles) and the same for the same size and seed.
+/// tiles) and the same for the same size and seed: drawn once per process, then copied into each
+/// new texture a call returns.
 /// </summary>
 public static class ProceduralTextures
 {
     /// <summary>Grey fractal noise in [0, 1].</summary>
     public static Texture Noise(int size = 128, int seed = 1)
     {
-        var t = new Texture(size, size, $"noise-{seed}");
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
+        return Texture.Generate($"procedural-noise-{seed}", size, size, $"noise-{seed}", t =>
         {
-            var v = Fbm(x, y, size, 8, 4, seed);
-            t.SetPixel(x, y, new Color(v, v, v));
-        }
-        t.MarkChanged();
-        return t;
+            for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var v = Fbm(x, y, size, 8, 4, seed);
+                t.SetPixel(x, y, new Color(v, v, v));
+            }
+        });
     }
 
     /// <summary>Irregular grey stone blocks with dark mortar.</summary>
     public static Texture Stone(int size = 256, int seed = 1)
     {
-        var t = new Texture(size, size, $"stone-{seed}");
-        const int rows = 4;
-        var rowH = size / rows;
-        for (var y = 0; y < size; y++)
+        return Texture.Generate($"procedural-stone-{seed}", size, size, $"stone-{seed}", t =>
         {
-            var row = y / rowH;
-            var blocksInRow = 2 + (int)(Hash(row, 7, seed) * 2);
-            var blockW = size / blocksInRow;
-            var shift = (int)(Hash(row, 3, seed) * blockW);
-            for (var x = 0; x < size; x++)
+            const int rows = 4;
+            var rowH = size / rows;
+            for (var y = 0; y < size; y++)
             {
-                var sx = (x + shift) % size;
-                var col = sx / blockW;
-                var lx = sx % blockW;
-                var ly = y % rowH;
-                var edge = Math.Min(Math.Min(lx, blockW - 1 - lx), Math.Min(ly, rowH - 1 - ly));
-                var grain = Fbm(x, y, size, 16, 4, seed);
-                var blockTone = 0.75f + 0.35f * Hash(row * 31 + col, 11, seed);
-                var mortar = Math.Clamp((edge - 1.5f + grain * 3f) / 3f, 0f, 1f);
-                var v = (0.32f + 0.3f * grain) * blockTone;
-                v = MathUtil.Lerp(0.08f + 0.05f * grain, v, mortar);
-                t.SetPixel(x, y, new Color(v * 0.98f, v * 0.96f, v * 0.92f));
+                var row = y / rowH;
+                var blocksInRow = 2 + (int)(Hash(row, 7, seed) * 2);
+                var blockW = size / blocksInRow;
+                var shift = (int)(Hash(row, 3, seed) * blockW);
+                for (var x = 0; x < size; x++)
+                {
+                    var sx = (x + shift) % size;
+                    var col = sx / blockW;
+                    var lx = sx % blockW;
+                    var ly = y % rowH;
+                    var edge = Math.Min(Math.Min(lx, blockW - 1 - lx), Math.Min(ly, rowH - 1 - ly));
+                    var grain = Fbm(x, y, size, 16, 4, seed);
+                    var blockTone = 0.75f + 0.35f * Hash(row * 31 + col, 11, seed);
+                    var mortar = Math.Clamp((edge - 1.5f + grain * 3f) / 3f, 0f, 1f);
+                    var v = (0.32f + 0.3f * grain) * blockTone;
+                    v = MathUtil.Lerp(0.08f + 0.05f * grain, v, mortar);
+                    t.SetPixel(x, y, new Color(v * 0.98f, v * 0.96f, v * 0.92f));
+                }
             }
-        }
-        t.MarkChanged();
-        return t;
+        });
     }
 
     /// <summary>Square dirty tiles with grout.</summary>
     public static Texture Tiles(int size = 256, int seed = 1)
     {
-        var t = new Texture(size, size, $"tiles-{seed}");
-        const int count = 4;
-        var tile = size / count;
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
+        return Texture.Generate($"procedural-tiles-{seed}", size, size, $"tiles-{seed}", t =>
         {
-            int tx = x / tile, ty = y / tile, lx = x % tile, ly = y % tile;
-            var edge = Math.Min(Math.Min(lx, tile - 1 - lx), Math.Min(ly, tile - 1 - ly));
-            var dirt = Fbm(x, y, size, 8, 5, seed + 17);
-            var tone = 0.55f + 0.12f * Hash(tx * 13 + ty, 5, seed) - 0.25f * dirt * dirt;
-            var v = edge < 2 ? 0.12f + 0.05f * dirt : tone;
-            t.SetPixel(x, y, new Color(v * 0.92f, v * 0.95f, v));
-        }
-        t.MarkChanged();
-        return t;
+            const int count = 4;
+            var tile = size / count;
+            for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                int tx = x / tile, ty = y / tile, lx = x % tile, ly = y % tile;
+                var edge = Math.Min(Math.Min(lx, tile - 1 - lx), Math.Min(ly, tile - 1 - ly));
+                var dirt = Fbm(x, y, size, 8, 5, seed + 17);
+                var tone = 0.55f + 0.12f * Hash(tx * 13 + ty, 5, seed) - 0.25f * dirt * dirt;
+                var v = edge < 2 ? 0.12f + 0.05f * dirt : tone;
+                t.SetPixel(x, y, new Color(v * 0.92f, v * 0.95f, v));
+            }
+        });
     }
 
     /// <summary>Rusted, stained metal.</summary>
     public static Texture Rust(int size = 128, int seed = 1)
     {
-        var t = new Texture(size, size, $"rust-{seed}");
-        var metal = new Color(0.36f, 0.36f, 0.35f);
-        var rust = new Color(0.42f, 0.19f, 0.07f);
-        var dark = new Color(0.16f, 0.08f, 0.04f);
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
+        return Texture.Generate($"procedural-rust-{seed}", size, size, $"rust-{seed}", t =>
         {
-            var n = Fbm(x, y, size, 4, 5, seed);
-            var fine = Fbm(x, y, size, 32, 2, seed + 5);
-            var amount = Math.Clamp((n - 0.35f) * 3f, 0f, 1f);
-            var c = Color.Lerp(metal, rust, amount);
-            c = Color.Lerp(c, dark, Math.Clamp((fine - 0.6f) * 2.5f, 0f, 1f) * amount);
-            var shade = 0.85f + 0.3f * fine;
-            t.SetPixel(x, y, new Color(c.R * shade, c.G * shade, c.B * shade));
-        }
-        t.MarkChanged();
-        return t;
+            var metal = new Color(0.36f, 0.36f, 0.35f);
+            var rust = new Color(0.42f, 0.19f, 0.07f);
+            var dark = new Color(0.16f, 0.08f, 0.04f);
+            for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var n = Fbm(x, y, size, 4, 5, seed);
+                var fine = Fbm(x, y, size, 32, 2, seed + 5);
+                var amount = Math.Clamp((n - 0.35f) * 3f, 0f, 1f);
+                var c = Color.Lerp(metal, rust, amount);
+                c = Color.Lerp(c, dark, Math.Clamp((fine - 0.6f) * 2.5f, 0f, 1f) * amount);
+                var shade = 0.85f + 0.3f * fine;
+                t.SetPixel(x, y, new Color(c.R * shade, c.G * shade, c.B * shade));
+            }
+        });
     }
 
     /// <summary>A white disc fading to transparent at its edge (the default particle).</summary>
     public static Texture SoftDot(int size = 32)
     {
-        var t = new Texture(size, size, "soft-dot") { Repeat = false };
-        var c = (size - 1) / 2f;
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
+        var dot = Texture.Generate("procedural-soft-dot", size, size, "soft-dot", t =>
         {
-            var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
-            var a = Math.Clamp(1 - d, 0f, 1f);
-            t.SetPixel(x, y, new Color(1, 1, 1, a * a));
-        }
-        t.MarkChanged();
-        return t;
+            var c = (size - 1) / 2f;
+            for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                var a = Math.Clamp(1 - d, 0f, 1f);
+                t.SetPixel(x, y, new Color(1, 1, 1, a * a));
+            }
+        });
+        dot.Repeat = false;
+        return dot;
     }
 
     // Tileable value noise: lattice coordinates wrap at the period.

@@ -16,6 +16,25 @@ public sealed class Texture
         Pixels = new byte[width * height * 4];
     }
 
+    /// <summary>
+    /// A texture whose pixels <paramref name="draw"/> writes. They are drawn once per <paramref name="key"/>
+    /// in the process and copied after that, so the key must name everything the pixels depend on.
+    /// </summary>
+    public static Texture Generate(string key, int width, int height, string name, Action<Texture> draw)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        var pixels = BuildCache.GetOrAdd($"texture:{key}:{width}x{height}", () =>
+        {
+            var drawn = new Texture(width, height, name);
+            draw(drawn);
+            return drawn.Pixels;
+        });
+        var texture = new Texture(width, height, name);
+        pixels.CopyTo(texture.Pixels, 0);
+        texture.MarkChanged();
+        return texture;
+    }
+
     /// <summary>Name for logs.</summary>
     public string Name { get; }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Blackout.Engine.Rendering;
 
@@ -5,8 +6,8 @@ namespace Blackout.Engine.UI;
 
 /// <summary>
 /// Pictures generated in code: white shapes to tint (rounded panels, circles, rings, gradients) and
-/// coloured icons (the coin, emoji faces, blood splatters). Edges are anti-aliased; each call builds a
-/// new texture, so keep what you reuse.
+/// coloured icons (the coin, emoji faces, blood splatters). Edges are anti-aliased. Each call returns a
+/// new texture, its pixels drawn once per shape in the process and copied after that.
 /// </summary>
 public static class Sprites
 {
@@ -17,24 +18,24 @@ public static class Sprites
 
     /// <summary>A uniform colour.</summary>
     public static Sprite Solid(int width, int height, Color color, string name = "solid")
-        => Build(width, height, name, (_, _) => color);
+        => Build($"solid-{Key(color)}", width, height, name, (_, _) => color);
 
     /// <summary>A white rectangle with rounded corners; draw it with <see cref="Image.SliceBorder"/> = the radius to keep the corners at any size.</summary>
     public static Sprite RoundedRect(int width, int height, float radius, string name = "rounded")
-        => Build(width, height, name, (x, y) => Color.White.WithAlpha(Coverage(-RoundedRectDistance(x, y, width, height, radius))));
+        => Build($"rounded-{Key(radius)}", width, height, name, (x, y) => Color.White.WithAlpha(Coverage(-RoundedRectDistance(x, y, width, height, radius))));
 
     /// <summary>A white disc filling the square.</summary>
     public static Sprite Circle(int diameter, string name = "circle")
     {
         var r = diameter / 2f;
-        return Build(diameter, diameter, name, (x, y) => Color.White.WithAlpha(Coverage(r - Vector2.Distance(new(x, y), new(r, r)))));
+        return Build("circle", diameter, diameter, name, (x, y) => Color.White.WithAlpha(Coverage(r - Vector2.Distance(new(x, y), new(r, r)))));
     }
 
     /// <summary>A white ring of the given thickness.</summary>
     public static Sprite Ring(int diameter, float thickness, string name = "ring")
     {
         var r = diameter / 2f;
-        return Build(diameter, diameter, name, (x, y) =>
+        return Build($"ring-{Key(thickness)}", diameter, diameter, name, (x, y) =>
         {
             var d = Vector2.Distance(new(x, y), new(r, r));
             return Color.White.WithAlpha(Math.Min(Coverage(r - d), Coverage(d - (r - thickness))));
@@ -43,7 +44,7 @@ public static class Sprites
 
     /// <summary>A top-to-bottom blend between two colours.</summary>
     public static Sprite VerticalGradient(int width, int height, Color top, Color bottom, string name = "gradient")
-        => Build(width, height, name, (_, y) => Color.Lerp(top, bottom, height <= 1 ? 0 : y / (height - 1f)));
+        => Build($"gradient-{Key(top)}-{Key(bottom)}", width, height, name, (_, y) => Color.Lerp(top, bottom, height <= 1 ? 0 : y / (height - 1f)));
 
     /// <summary>A gold coin with a rim and a raised centre, the currency icon.</summary>
     public static Sprite Coin(int size = 64, string name = "coin")
@@ -52,7 +53,7 @@ public static class Sprites
         var rim = Color.FromHex("B8860B");
         var face = Color.FromHex("FFD24A");
         var shine = Color.FromHex("FFF1A8");
-        return Build(size, size, name, (x, y) =>
+        return Build("coin", size, size, name, (x, y) =>
         {
             var d = Vector2.Distance(new(x, y), new(r, r));
             var c = d > r * 0.78f ? rim : face;
@@ -85,7 +86,7 @@ public static class Sprites
         }
         var dark = Color.FromHex("5A0000");
         var red = Color.FromHex("9E0A0A");
-        return Build(size, size, name, (x, y) =>
+        return Build($"blood-{seed}", size, size, name, (x, y) =>
         {
             var p = new Vector2(x, y);
             var best = float.MinValue;
@@ -101,7 +102,7 @@ public static class Sprites
         var r = size / 2f;
         var yellow = Color.FromHex("FFCC33");
         var ink = Color.FromHex("5B3A12");
-        return Build(size, size, $"emoji-{face}", (x, y) =>
+        return Build($"emoji-{face}", size, size, $"emoji-{face}", (x, y) =>
         {
             var p = new Vector2(x, y) / size;
             var alpha = Coverage(r - Vector2.Distance(new(x, y), new(r, r)));
@@ -156,13 +157,20 @@ public static class Sprites
     // Signed distance inside the shape (positive) to alpha over about one pixel.
     private static float Coverage(float inside) => Math.Clamp(inside + 0.5f, 0f, 1f);
 
-    private static Sprite Build(int width, int height, string name, Func<float, float, Color> pixel)
+    // The key names every argument but the size (which the texture's key adds) and the name.
+    private static Sprite Build(string key, int width, int height, string name, Func<float, float, Color> pixel)
     {
-        var texture = new Texture(width, height, name) { Repeat = false };
-        for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-                texture.SetPixel(x, y, pixel(x + 0.5f, y + 0.5f));
-        texture.MarkChanged();
+        var texture = Texture.Generate("sprite-" + key, width, height, name, t =>
+        {
+            for (var y = 0; y < height; y++)
+                for (var x = 0; x < width; x++)
+                    t.SetPixel(x, y, pixel(x + 0.5f, y + 0.5f));
+        });
+        texture.Repeat = false;
         return new Sprite(texture, name: name);
     }
+
+    private static string Key(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Key(Color c) => $"{Key(c.R)},{Key(c.G)},{Key(c.B)},{Key(c.A)}";
 }

@@ -1,8 +1,6 @@
 using Blackout.Cloud.Lobbies;
 using Blackout.Engine;
-using Blackout.Engine.Services;
 using Blackout.Game.Network;
-using Blackout.Game.SDK.Analytics;
 using Blackout.Net;
 using Blackout.Net.Scenes;
 
@@ -21,7 +19,6 @@ public static class DevelopmentStart
         GameContent.Register();
         if (!GameContent.MapNames.Contains(mapName))
             throw new ArgumentException($"No map named '{mapName}'. Maps: {string.Join(", ", GameContent.MapNames)}.", nameof(mapName));
-        ActivateAnalytics();
 
         var manager = NetworkRoot.Create();
         var skin = GameContent.Characters.Characters.GetAt(0).Key;
@@ -41,23 +38,4 @@ public static class DevelopmentStart
         ["PlayerName"] = new(DataVisibility.Public, "Player" + clientId),
         [PlayerSpawner.KEY_PLAYER_CHARACTER] = new(DataVisibility.Public, skin),
     });
-
-    /// <summary>
-    /// Turns analytics on from the shipped settings, once per run: to the services while signed in, else to
-    /// a local file. Without the settings reports only reach the log.
-    /// </summary>
-    internal static void ActivateAnalytics()
-    {
-        if (AnalyticsEventManager.Service is not null) return;
-        try
-        {
-            var settings = AnalyticsSettings.Load(Path.Combine(AssetPaths.Find("config"), "analytics.json"));
-            var offline = new LocalAnalyticsService(Path.Combine(Application.PersistentDataPath, "analytics.jsonl"));
-            AnalyticsInit.Activate(new SignedInAnalyticsService(offline, static () => Lobby.LobbyManager.Instance?.Services), settings);
-        }
-        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or System.Text.Json.JsonException or KeyNotFoundException)
-        {
-            Debug.LogWarning("Analytics stay off: " + e.Message);
-        }
-    }
 }

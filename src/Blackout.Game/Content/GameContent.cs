@@ -18,6 +18,7 @@ public static class GameContent
     public const string DeathRoomScene = "DeathRoom";
 
     private static readonly List<string> _maps = [];
+    private static readonly List<MapDefinition> _mapDefinitions = [];
     private static CharactersData? _characters;
     private static Template? _player;
     private static Template? _bot;
@@ -33,6 +34,9 @@ public static class GameContent
 
     /// <summary>Scene names of the playable maps, in file name order.</summary>
     public static IReadOnlyList<string> MapNames => _maps;
+
+    /// <summary>The playable maps as read from their files, in the order of <see cref="MapNames"/>.</summary>
+    public static IReadOnlyList<MapDefinition> Maps => _mapDefinitions;
 
     /// <summary>True once <see cref="Register"/> has run.</summary>
     public static bool IsRegistered => _characters is not null;
@@ -63,6 +67,7 @@ public static class GameContent
             }
             SceneManager.Register(map.Name, scene => MapSceneBuilder.BuildMap(scene, map, content));
             _maps.Add(map.Name);
+            _mapDefinitions.Add(map);
         }
         Menu.MenuSceneBuilder.Register(characters);
         if (!SceneManager.IsRegistered(DeathRoomScene)) throw new MapFormatException($"No map file in {folder} is named '{DeathRoomScene}'.");

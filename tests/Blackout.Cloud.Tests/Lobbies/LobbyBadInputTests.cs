@@ -28,6 +28,8 @@ public sealed class LobbyBadInputTests : IDisposable
         { "POST", "/v1/lobbies", "{\"name\":\"x\",\"maxPlayers\":\"four\",\"player\":{}}" },
         { "POST", "/v1/lobbies", "{\"name\":\"x\",\"maxPlayers\":-1,\"player\":{}}" },
         { "POST", "/v1/lobbies", "{\"name\":\"x\",\"maxPlayers\":99999999999999,\"player\":{}}" },
+        // One more than a relay allocation takes.
+        { "POST", "/v1/lobbies", "{\"name\":\"x\",\"maxPlayers\":17,\"player\":{}}" },
         { "POST", "/v1/lobbies", "{\"name\":\"" + new string('n', 300) + "\",\"maxPlayers\":4,\"player\":{}}" },
         { "POST", "/v1/lobbies", "{\"name\":\"x\",\"maxPlayers\":4}" },
         { "POST", "/v1/lobbies", "{\"name\":\"x\",\"maxPlayers\":4,\"player\":{},\"data\":{\"k\":{\"value\":\"" + new string('v', 5000) + "\"}}}" },

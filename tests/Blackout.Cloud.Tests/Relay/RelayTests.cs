@@ -129,6 +129,42 @@ public sealed class RelayTests : IDisposable
     }
 
     [Fact]
+    public async Task ASilentRoomKeepsItsAllocationPastTheIdleTimeoutWhileItsPeersLive()
+    {
+        using var hostCloud = await _factory.SignedInAsync("Host");
+        using var memberCloud = await _factory.SignedInAsync("Member");
+        var allocation = await hostCloud.Relay.CreateAllocationAsync(4);
+        var code = await hostCloud.Relay.GetJoinCodeAsync(allocation.AllocationId);
+        using var host = new RelayClient();
+        using var member = new RelayClient();
+        host.ConnectAsHost(HostEndpoint(allocation));
+        await PumpUntil(() => host.State == RelayConnectionState.Started, host);
+        member.ConnectAsMember(MemberEndpoint(await memberCloud.Relay.JoinAllocationAsync(code)));
+        await PumpUntil(() => member.State == RelayConnectionState.Started, host, member);
+
+        // 75 s of no game data (past the default 60 s idle timeout) in three steps; between them the
+        // transports' pings (one a second) go on.
+        var relay = _factory.Service<RelayServer>();
+        for (var step = 0; step < 3; step++)
+        {
+            _factory.Time.Advance(TimeSpan.FromSeconds(25));
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (waited.Elapsed < TimeSpan.FromSeconds(2.5))
+            {
+                host.PollEvents();
+                member.PollEvents();
+                await Task.Delay(10);
+            }
+            relay.SweepIdle();
+        }
+
+        Assert.Equal(1, relay.LiveAllocations);
+        Assert.Equal(RelayConnectionState.Started, host.State);
+        Assert.Equal(RelayConnectionState.Started, member.State);
+        Assert.Equal(allocation.AllocationId, (await memberCloud.Relay.JoinAllocationAsync(code)).AllocationId);
+    }
+
+    [Fact]
     public async Task HostLeavingFreesTheAllocationAndDisconnectsMembers()
     {
         using var hostCloud = await _factory.SignedInAsync("Host");

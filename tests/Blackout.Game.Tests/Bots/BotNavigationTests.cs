@@ -10,6 +10,7 @@ using Blackout.Game.Tests.Match;
 
 namespace Blackout.Game.Tests.Bots;
 
+[Collection(nameof(BotNavigationTests))]
 public sealed class BotNavigationTests : BotTest
 {
     // On the Lair the bots stand in a pen with no generator in sight, so they only walk at random. A goal

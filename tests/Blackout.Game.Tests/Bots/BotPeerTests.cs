@@ -10,6 +10,7 @@ using Blackout.Net;
 
 namespace Blackout.Game.Tests.Bots;
 
+[Collection(nameof(BotPeerTests))]
 public sealed partial class BotPeerTests : BotTest
 {
     [GeneratedRegex("^Player([0-9]{3})$")]

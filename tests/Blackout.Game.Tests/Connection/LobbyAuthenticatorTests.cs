@@ -3,6 +3,7 @@ using Blackout.TestHarness;
 namespace Blackout.Game.Tests.Connection;
 
 // The host's server judges each connection against its copy of the lobby; clients are peers of their own.
+[Collection(nameof(LobbyAuthenticatorTests))]
 public sealed class LobbyAuthenticatorTests : IDisposable
 {
     private const string Passed = "Authentication complete.";

@@ -8,6 +8,7 @@ using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Content;
 
+[Collection(nameof(DevelopmentStartTests))]
 public sealed class DevelopmentStartTests
 {
     private sealed class Silent : IAnalyticsService

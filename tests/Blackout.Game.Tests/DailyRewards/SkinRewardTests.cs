@@ -5,10 +5,11 @@ using Blackout.Game.Content.Menu;
 using Blackout.Game.Data;
 using Blackout.Game.Tests.Economy;
 using Blackout.Game.UI;
+using Blackout.Game.Tests.Support;
 
 namespace Blackout.Game.Tests.DailyRewards;
 
-public sealed class SkinRewardTests : EconomyTest
+public sealed class SkinRewardTests(LoopbackServices cloud) : EconomyTest(cloud), IClassFixture<LoopbackServices>
 {
     [Fact]
     public void A_skin_reward_grants_a_catalogue_skin_even_one_already_owned_and_pays_no_currency()
@@ -24,12 +25,7 @@ public sealed class SkinRewardTests : EconomyTest
         Runtime.Step(3, 0.1f);
 
         panel.ClaimReward();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (economy.InventoryItems.Count < 2 && clock.Elapsed < TimeSpan.FromSeconds(5))
-        {
-            Runtime.Step(0f);
-            Thread.Sleep(1);
-        }
+        StepUntil(() => economy.InventoryItems.Count >= 2, "the granted skin");
 
         Assert.Equal(["Doctor", "Doctor"], economy.InventoryItems.Select(i => i.InventoryItemId));
         Assert.Equal(100, ServiceBalance(economy));

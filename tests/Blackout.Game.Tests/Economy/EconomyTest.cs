@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Blackout.Cloud;
 using Blackout.Cloud.Authentication;
 using Blackout.Engine;
@@ -14,12 +13,22 @@ namespace Blackout.Game.Tests.Economy;
 /// </summary>
 public abstract class EconomyTest : IDisposable
 {
-    private readonly LoopbackServices _cloud = new("economy");
+    private readonly LoopbackServices _cloud;
+    private readonly bool _ownsCloud;
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
     private readonly List<CloudServices> _clients = [];
 
-    protected EconomyTest()
+    /// <summary>A host of the test's own.</summary>
+    protected EconomyTest() : this(null) { }
+
+    /// <summary>
+    /// With <paramref name="cloud"/> (the class's <c>IClassFixture&lt;LoopbackServices&gt;</c>) every test of the
+    /// class uses that host; each signs in a player of its own, so none sees another's balance or items.
+    /// </summary>
+    protected EconomyTest(LoopbackServices? cloud)
     {
+        _ownsCloud = cloud is null;
+        _cloud = cloud ?? new LoopbackServices("economy");
         Runtime = EngineRuntime.Create();
         Prefs.Use(new PrefsStore(null));
         Log = new LogCapture();
@@ -35,10 +44,13 @@ public abstract class EconomyTest : IDisposable
 
     protected LogCapture Log { get; }
 
+    /// <summary>Requests of the test's clients not answered yet.</summary>
+    protected InFlightRequests Requests { get; } = new();
+
     /// <summary>Services initialized under <paramref name="profile"/>, not signed in; a shared <paramref name="tokens"/> store keeps the player across a restart.</summary>
     protected CloudServices Services(string profile = "Player", ISessionTokenStore? tokens = null, HttpMessageHandler? handler = null)
     {
-        var services = new CloudServices(Url, tokens ?? new MemorySessionTokenStore(), Path.Combine(_cloud.Directory, Guid.NewGuid().ToString("N") + ".jsonl"), handler);
+        var services = new CloudServices(Url, tokens ?? new MemorySessionTokenStore(), Path.Combine(_cloud.Directory, Guid.NewGuid().ToString("N") + ".jsonl"), handler ?? Requests.NewHandler());
         _clients.Add(services);
         Complete(services.InitializeAsync(new Cloud.Core.InitializationOptions().SetProfile(profile)));
         return services;
@@ -55,27 +67,18 @@ public abstract class EconomyTest : IDisposable
     /// <summary>Steps frames of 0 s until the operation is over.</summary>
     protected void Complete(Task operation)
     {
-        var clock = Stopwatch.StartNew();
-        while (!operation.IsCompleted)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "timed out");
-            Runtime.Step(0f);
-            if (!operation.IsCompleted) Thread.Sleep(1);
-        }
+        ServiceFrames.StepUntil(Runtime, () => operation.IsCompleted, "the operation");
         operation.GetAwaiter().GetResult();
     }
 
+    /// <summary>Steps frames of 0 s until <paramref name="done"/>.</summary>
+    protected void StepUntil(Func<bool> done, string what = "the condition") => ServiceFrames.StepUntil(Runtime, done, what);
+
     /// <summary>Steps frames of <paramref name="dt"/> seconds until <paramref name="done"/>.</summary>
-    protected void StepUntil(Func<bool> done, float dt = 0f)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out");
-            Runtime.Step(dt);
-            Thread.Sleep(1);
-        }
-    }
+    protected void StepUntil(Func<bool> done, float dt, string what = "the condition") => ServiceFrames.StepUntil(Runtime, done, what, dt);
+
+    /// <summary>Lets every request still out come back and its continuation run.</summary>
+    protected void Settle() => ServiceFrames.Settle(Runtime, Requests);
 
     /// <summary>The player's balance as the service holds it.</summary>
     protected long ServiceBalance(PlayerEconomy economy)
@@ -89,16 +92,24 @@ public abstract class EconomyTest : IDisposable
 
     public virtual void Dispose()
     {
-        // The singleton is per process: the next test's runtime must not find this one's client alive.
-        foreach (var economy in EngineObject.FindObjectsByType<PlayerEconomy>(includeInactive: true)) EngineObject.Destroy(economy);
-        // Shops listen to the economy's static refresh event: one left alive would answer the next test's refreshes.
-        foreach (var window in EngineObject.FindObjectsByType<Game.Lobby.CharacterWindowUI>(includeInactive: true)) EngineObject.Destroy(window.GameObject);
-        Runtime.Step(0f);
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
-        Log.Dispose();
-        Runtime.Dispose();
-        _cloud.Dispose();
-        foreach (var client in _clients) client.Dispose();
-        GC.SuppressFinalize(this);
+        try
+        {
+            // A purchase still out when the test ends lands first; past the bound the test fails instead of hanging.
+            Settle();
+        }
+        finally
+        {
+            // The singleton is per process: the next test's runtime must not find this one's client alive.
+            foreach (var economy in EngineObject.FindObjectsByType<PlayerEconomy>(includeInactive: true)) EngineObject.Destroy(economy);
+            // Shops listen to the economy's static refresh event: one left alive would answer the next test's refreshes.
+            foreach (var window in EngineObject.FindObjectsByType<Game.Lobby.CharacterWindowUI>(includeInactive: true)) EngineObject.Destroy(window.GameObject);
+            Runtime.Step(0f);
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+            Log.Dispose();
+            Runtime.Dispose();
+            if (_ownsCloud) _cloud.Dispose();
+            foreach (var client in _clients) client.Dispose();
+            GC.SuppressFinalize(this);
+        }
     }
 }

@@ -1,13 +1,14 @@
 using Blackout.Engine;
 using Blackout.Game.Data;
+using Blackout.Game.Tests.Support;
 
 namespace Blackout.Game.Tests.Economy;
 
-public sealed class PlayerEconomyTests : EconomyTest
+public sealed class PlayerEconomyTests : EconomyTest, IClassFixture<LoopbackServices>
 {
     private int _refreshed;
 
-    public PlayerEconomyTests() => PlayerEconomy.OnDataRefreshed += CountRefresh;
+    public PlayerEconomyTests(LoopbackServices cloud) : base(cloud) => PlayerEconomy.OnDataRefreshed += CountRefresh;
 
     private void CountRefresh() => _refreshed++;
 
@@ -138,12 +139,7 @@ public sealed class PlayerEconomyTests : EconomyTest
         economy.Initialize();
 
         Complete(services.Authentication.SignInAnonymouslyAsync());
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (_refreshed == 0 && clock.Elapsed < TimeSpan.FromSeconds(5))
-        {
-            Runtime.Step(0f);
-            Thread.Sleep(1);
-        }
+        StepUntil(() => _refreshed > 0, "the refresh");
 
         Assert.Equal(1, _refreshed);
         Assert.Equal(6, economy.InventoryDefinitions.Count);

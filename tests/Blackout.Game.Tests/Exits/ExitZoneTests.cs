@@ -3,6 +3,7 @@ using Blackout.Game.Tests.Match;
 
 namespace Blackout.Game.Tests.Exits;
 
+[Collection(nameof(ExitZoneTests))]
 public sealed class ExitZoneTests : MatchTest
 {
     private static (int Zones, bool AnyActive) ZoneState()

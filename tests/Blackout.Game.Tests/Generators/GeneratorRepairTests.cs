@@ -6,6 +6,7 @@ using static Blackout.Game.Tests.Generators.GeneratorPeer;
 
 namespace Blackout.Game.Tests.Generators;
 
+[Collection(nameof(GeneratorRepairTests))]
 public sealed class GeneratorRepairTests : MatchTest
 {
     private const float RepairTime = 0.5f;

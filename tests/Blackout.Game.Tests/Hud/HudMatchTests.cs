@@ -12,6 +12,7 @@ namespace Blackout.Game.Tests.Hud;
 
 // The HUD inside an offline match on the Arena map (one generator, one exit): the local player and
 // four bots on the host, which runs the server's and the client's change callbacks.
+[Collection(nameof(HudMatchTests))]
 public sealed class HudMatchTests : MatchTest
 {
     private static PlayerUIController Hud => EngineObject.FindFirstObjectByType<PlayerUIController>()!;
@@ -84,11 +85,12 @@ public sealed class HudMatchTests : MatchTest
             DeathRoom.Instance!.TimeToLeft = 0.3f;
             var first = PlayerBehavior.Players[0];
             first.GeneratorsRepaired = 3;
-            first.PlayerName = "Nadia";
+            // Another player's name is drawn as typed, markup and all.
+            first.PlayerName = "<b>Nadia</b>";
         });
         Peers.Step(2);
-        var row = Host.Run(() => EngineObject.FindFirstObjectByType<PlayersStateUI>()!.Rows.Values.Select(r => (r.NameText!.Text, r.GeneratorsText!.Text)).First());
-        Assert.Equal(("Nadia", "3"), row);
+        var row = Host.Run(() => EngineObject.FindFirstObjectByType<PlayersStateUI>()!.Rows.Values.Select(r => (r.NameText!.PlainText, r.GeneratorsText!.Text)).First());
+        Assert.Equal(("<b>Nadia</b>", "3"), row);
 
         var victim = players[1];
         Host.Run(() => MatchPeer.Player(victim).Health.Damage(100));

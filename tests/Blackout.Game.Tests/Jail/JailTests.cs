@@ -8,6 +8,7 @@ using Blackout.Net;
 
 namespace Blackout.Game.Tests.Jail;
 
+[Collection(nameof(JailTests))]
 public sealed class JailTests : MatchTest
 {
     // Releases seen on this peer's server: frame and object id, in order.
@@ -156,12 +157,17 @@ public sealed class JailTests : MatchTest
     [InlineData(-0.2f, "0")]
     public void The_panel_shows_whole_seconds(float seconds, string shown)
     {
-        using var runtime = EngineRuntime.Create();
-        var go = new GameObject("Panel");
-        go.AddComponent<RectTransform>();
-        var label = go.AddComponent<Label>();
-        var ui = go.AddComponent<DeathRoomUI>(u => u.ProgressText = label);
-        ui.UpdateProgress(seconds);
-        Assert.Equal(shown, label.Text);
+        // In a peer of its own, as the class's other tests: nothing here touches the test's own engine statics.
+        using var peer = new TestHarness.PeerHost("panel", typeof(JailTests).Assembly);
+        var text = peer.Run(() =>
+        {
+            var go = new GameObject("Panel");
+            go.AddComponent<RectTransform>();
+            var label = go.AddComponent<Label>();
+            var ui = go.AddComponent<DeathRoomUI>(u => u.ProgressText = label);
+            ui.UpdateProgress(seconds);
+            return label.Text;
+        });
+        Assert.Equal(shown, text);
     }
 }

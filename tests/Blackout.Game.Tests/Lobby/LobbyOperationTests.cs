@@ -51,9 +51,11 @@ public sealed class LobbyOperationTests : LobbyTest
             manager.Services.Dispose();
         }
 
+        // Services that do not answer yet are expected: a warning, and the caller may try again.
         Assert.Equal(0, raised);
         Assert.False(manager.IsAuthenticated);
-        Assert.Single(Errors);
+        Assert.Empty(Errors);
+        Assert.Single(Log.Messages(LogLevel.Warning));
     }
 
     // The host's own lobby: it is the host at once, the room data starts as every Part of the menu expects,
@@ -222,25 +224,36 @@ public sealed class LobbyOperationTests : LobbyTest
         Assert.Contains("not_host", Assert.Single(Errors));
     }
 
-    // The start asks the framework for the map on every peer (here without a running server, so the
-    // framework only warns), reports it, and locks the lobby once the service answers.
+    // The start asks the framework for the map on every peer, reports it, and locks the lobby once the
+    // service answers; a start that cannot load (no server here, a map nobody has) changes nothing.
     [Fact]
     public void Start_loads_the_map_through_the_framework_reports_it_and_locks_the_lobby()
     {
         var (host, _) = Lobby(0);
         var network = new GameObject("Network");
         var transport = network.AddComponent<MemoryTransport>(t => t.Exchange = new MemoryExchange());
-        network.AddComponent<NetworkManager>(m => m.Transport = transport);
+        var manager = network.AddComponent<NetworkManager>(m => m.Transport = transport);
         var updates = new List<bool>();
         host.OnJoinedLobbyUpdate += (_, e) => updates.Add(e.lobby.IsLocked);
 
-        On(host.StartGame);
-        Assert.Contains(NetworkWarnings.ServerNotActive, Log.Messages(LogLevel.Warning));
-        Assert.Contains("Start the game, {\"Start\":\"1\"}", Log.Messages(LogLevel.Info));
-        Until(() => updates.Count == 1, "the lock");
+        Assert.False(On(host.StartGame));
+        manager.ServerManager.StartConnection();
+        Until(() => manager.IsServerStarted, "the server");
+        Complete(() => host.UpdateLobbyMap("NoSuchMap"));
+        Assert.False(On(host.StartGame));
+        Runtime.Step(5, 0f);
+        Assert.Equal([false], updates);
+        Assert.DoesNotContain(Log.Messages(LogLevel.Info), m => m.StartsWith("Start the game", StringComparison.Ordinal));
 
-        Assert.Equal([true], updates);
+        Engine.Scenes.SceneManager.Register("StartTestMap", _ => { });
+        Complete(() => host.UpdateLobbyMap("StartTestMap"));
+        Assert.True(On(host.StartGame));
+        Assert.Contains("Start the game, {\"Start\":\"1\"}", Log.Messages(LogLevel.Info));
+        Until(() => updates.Count == 3, "the lock");
+
+        Assert.Equal([false, false, true], updates);
         Assert.True(host.JoinedLobby!.IsLocked);
+        Assert.Equal("StartTestMap", Engine.Scenes.SceneManager.Current.ActiveScene.Name);
         Assert.Empty(Errors);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Blackout.Cloud;
 using Blackout.Cloud.Authentication;
 using Blackout.Engine;
@@ -29,13 +28,13 @@ public abstract class LobbyTest : IDisposable
 
     protected LogCapture Log { get; }
 
-    /// <summary>A manager with services of its own (requests counted by the returned handler), not signed in.</summary>
-    protected (LobbyManager Manager, RecordingHandler Sent) NewPlayer(string name)
+    /// <summary>A manager with services of its own (requests counted by the returned handler), not signed in; on an object of its own unless <paramref name="on"/> is given.</summary>
+    protected (LobbyManager Manager, RecordingHandler Sent) NewPlayer(string name, GameObject? on = null)
     {
         var handler = new RecordingHandler();
         var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_cloud.Directory, Guid.NewGuid().ToString("N") + ".jsonl"), handler);
         _clients.Add(services);
-        var manager = new GameObject(name).AddComponent<LobbyManager>();
+        var manager = (on ?? new GameObject(name)).AddComponent<LobbyManager>();
         manager.Services = services;
         manager.SelectedCharacterName = () => "Doctor";
         _handlers[manager] = handler;
@@ -43,9 +42,9 @@ public abstract class LobbyTest : IDisposable
     }
 
     /// <summary>A signed-in manager.</summary>
-    protected (LobbyManager Manager, RecordingHandler Sent) SignedIn(string name)
+    protected (LobbyManager Manager, RecordingHandler Sent) SignedIn(string name, GameObject? on = null)
     {
-        var player = NewPlayer(name);
+        var player = NewPlayer(name, on);
         Complete(() => player.Manager.Authenticate(name));
         Assert.True(player.Manager.IsAuthenticated);
         return player;
@@ -83,16 +82,10 @@ public abstract class LobbyTest : IDisposable
     }
 
     /// <summary>Steps frames of 0 s until <paramref name="condition"/> holds.</summary>
-    protected void Until(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "timed out waiting for " + what);
-            Runtime.Step(0f);
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+    protected void Until(Func<bool> condition, string what) => ServiceFrames.StepUntil(Runtime, condition, what);
+
+    /// <summary>Runs frames of 1/60 s (timers go on as in play) until <paramref name="condition"/> holds.</summary>
+    protected void Play(Func<bool> condition, string what) => ServiceFrames.StepUntil(Runtime, condition, what, 1f / 60f);
 
     /// <summary>Direct service calls the test sets up with, off the engine's context.</summary>
     protected static T Direct<T>(Func<Task<T>> call) => Task.Run(call).GetAwaiter().GetResult();

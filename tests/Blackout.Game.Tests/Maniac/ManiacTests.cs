@@ -6,6 +6,7 @@ using Blackout.Net;
 
 namespace Blackout.Game.Tests.Maniac;
 
+[Collection(nameof(ManiacTests))]
 public sealed class ManiacTests : ManiacTest
 {
     // The server hides the maniac when it starts it: the first client and a client joining before the

@@ -3,6 +3,7 @@ using Blackout.Game.Objects.Player;
 
 namespace Blackout.Game.Tests.Match;
 
+[Collection(nameof(HealthTests))]
 public sealed class HealthTests : MatchTest
 {
     // The client's player is hit 70 then 50 on the server: health 30, then 0. The host's change

@@ -8,6 +8,7 @@ using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Match;
 
+[Collection(nameof(MatchControllerTests))]
 public sealed class MatchControllerTests : MatchTest
 {
     // The host of a lobby of n members fills the four places with bots; a lone member gets one to three.

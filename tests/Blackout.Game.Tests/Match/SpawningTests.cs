@@ -5,6 +5,7 @@ using Blackout.Net.Scenes;
 
 namespace Blackout.Game.Tests.Match;
 
+[Collection(nameof(SpawningTests))]
 public sealed class SpawningTests : MatchTest
 {
     // Offline (no lobby): four bots take points 0, 1, 2, 0 of the round robin at the server's start; the

@@ -6,6 +6,7 @@ namespace Blackout.Game.Tests.Movement;
 
 // Host-only scenarios: the host's client owns the player (or nobody does, as for a bot), so the owner-side
 // step and the server-side step-up test and extra gravity run in the same peer. One frame is one tick.
+[Collection(nameof(PlayerMovementTests))]
 public sealed class PlayerMovementTests : IDisposable
 {
     private const float Tick = 1f / 30f;

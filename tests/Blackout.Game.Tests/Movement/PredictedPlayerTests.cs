@@ -5,6 +5,7 @@ using Blackout.TestHarness;
 namespace Blackout.Game.Tests.Movement;
 
 // A host and one pure client that owns the player.
+[Collection(nameof(PredictedPlayerTests))]
 public sealed class PredictedPlayerTests : IDisposable
 {
     private readonly PeerGroup _peers = new(1, typeof(PredictedPlayerTests).Assembly);

@@ -7,6 +7,7 @@ using Blackout.TestHarness;
 namespace Blackout.Game.Tests.NameTag;
 
 // An offline host saved as "Alice" and two clients, "Bob" and "Cleo", with the four bots.
+[Collection(nameof(EmojiAndNameTests))]
 public sealed class EmojiAndNameTests : IDisposable
 {
     private static readonly string[] Names = ["Alice", "Bob", "Cleo"];

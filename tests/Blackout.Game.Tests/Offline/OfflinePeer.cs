@@ -33,10 +33,12 @@ public static class OfflinePeer
     public static void OpenMenu(string map)
     {
         AnalyticsEventManager.Service = Reports;
+        // Nothing answers there: the menu's sign-in fails and keeps retrying, as on a device offline.
+        LobbyManager.ServicesAddress = new Uri("http://127.0.0.1:1/");
         GameContent.Register(Path.Combine(AppContext.BaseDirectory, "TestMaps"));
         SceneManager.Current.LoadSceneNow(MenuSceneBuilder.SceneName);
         PeerAgent.Step(1f / 60f);
-        MapWindowUI.Instance!.SelectedMap = map;
+        MapWindowUI.Instance!.UpdateMap(map);
         SinglePlayerUI.Instance!.OpenMenu();
     }
 

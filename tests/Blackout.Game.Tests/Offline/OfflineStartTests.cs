@@ -2,6 +2,7 @@ using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Offline;
 
+[Collection(nameof(OfflineStartTests))]
 public sealed class OfflineStartTests
 {
     private static bool StepUntil(PeerHost peer, Func<bool> condition, int frames)
@@ -10,8 +11,8 @@ public sealed class OfflineStartTests
         return condition();
     }
 
-    // The start button plays the picked map alone against four bots, the player as the made-up "Player"
-    // in the catalogue's first skin. The server's stop brings the menu back on the same persistent object,
+    // The start button plays the picked map alone against four bots, the player under the name the
+    // sign-in gate saved, in the catalogue's first skin. The server's stop brings the menu back on the same persistent object,
     // with the window hidden; the next online connect swaps the stand-in for the authenticator.
     [Fact]
     public void The_window_starts_a_match_with_four_bots_and_the_menu_returns_when_it_ends()
@@ -29,7 +30,8 @@ public sealed class OfflineStartTests
         Assert.Equal("Arena", peer.Run(static () => OfflinePeer.ActiveScene));
         Assert.Equal((1, 1, false, true), peer.Run(static () => OfflinePeer.Components));
         var (id, name, skin, first) = peer.Run(OfflinePeer.LocalIdentity);
-        Assert.Equal(("Fake_1", "Player", first), (id, name, skin));
+        Assert.Equal(("Fake_1", first), (id, skin));
+        Assert.Matches("^Player[0-9]{3,4}$", name);
         Assert.True(peer.Run(static () => OfflinePeer.WearsFirstSkin));
         Assert.Equal(["none"], peer.Run(static () => OfflinePeer.Reported("Offline is started")));
 
@@ -45,6 +47,8 @@ public sealed class OfflineStartTests
         peer.Step(1f / 60f);
         Assert.Equal((1, 1, true, false), peer.Run(static () => OfflinePeer.Components));
         Assert.True(peer.Run(static () => OfflinePeer.AuthenticatorRegistered));
+        // The relay join fails once its request is refused.
+        Assert.True(StepUntil(peer, () => peer.Run(static () => OfflinePeer.Errors()).Length > 0, 300), "the failed relay join is logged");
         Assert.Single(peer.Run(static () => OfflinePeer.Errors()));
     }
 }

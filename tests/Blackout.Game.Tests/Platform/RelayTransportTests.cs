@@ -1,13 +1,9 @@
-extern alias cloudserver;
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Blackout.Cloud;
 using Blackout.Cloud.Authentication;
 using Blackout.Cloud.Core;
+using Blackout.Game.Tests.Support;
 using Blackout.TestHarness;
-using cloudserver::Blackout.Cloud.Server;
-using Microsoft.AspNetCore.Builder;
 
 namespace Blackout.Game.Tests.Platform;
 
@@ -15,40 +11,16 @@ namespace Blackout.Game.Tests.Platform;
 /// The framework over the relay transport against the real services host on loopback: a host and a member,
 /// each a peer of its own, connected by an allocation and its join code as the lobby flow does it.
 /// </summary>
-public sealed class RelayTransportTests : IAsyncLifetime
+[Collection(nameof(RelayTransportTests))]
+public sealed class RelayTransportTests : IDisposable
 {
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "blackout-relay-" + Guid.NewGuid().ToString("N"));
-    private WebApplication? _cloud;
-    private Uri _url = null!;
+    private readonly LoopbackServices _cloud = new("relay");
 
-    public async Task InitializeAsync()
-    {
-        using (var listener = new TcpListener(IPAddress.Loopback, 0))
-        {
-            listener.Start();
-            _url = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
-        }
-        _cloud = await CloudHost.StartAsync(new CloudHostOptions
-        {
-            Url = _url,
-            DatabasePath = Path.Combine(_directory, "cloud.db"),
-            RelayPort = 0,
-            Args = ["--Cloud:RequestsPerSecond=0", "--Logging:LogLevel:Default=Warning"],
-        }, CancellationToken.None);
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_cloud is not null)
-        {
-            await _cloud.StopAsync();
-            await _cloud.DisposeAsync();
-        }
-    }
+    public void Dispose() => _cloud.Dispose();
 
     private async Task<CloudServices> SignedIn(string profile)
     {
-        var services = new CloudServices(_url, new MemorySessionTokenStore(), Path.Combine(_directory, profile + ".jsonl"));
+        var services = new CloudServices(_cloud.Url, new MemorySessionTokenStore(), Path.Combine(_cloud.Directory, profile + ".jsonl"));
         await services.InitializeAsync(new InitializationOptions().SetProfile(profile));
         await services.Authentication.SignInAnonymouslyAsync();
         return services;

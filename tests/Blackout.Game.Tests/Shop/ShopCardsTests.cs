@@ -2,10 +2,11 @@ using Blackout.Engine;
 using Blackout.Engine.Rendering;
 using Blackout.Engine.UI;
 using Blackout.Game.Lobby;
+using Blackout.Game.Tests.Support;
 
 namespace Blackout.Game.Tests.Shop;
 
-public sealed class ShopCardsTests : ShopTest
+public sealed class ShopCardsTests(LoopbackServices cloud) : ShopTest(cloud), IClassFixture<LoopbackServices>
 {
     private static readonly Color Green = new(0, 1, 0, 1);
     private static readonly Color Red = new(1, 0, 0, 1);

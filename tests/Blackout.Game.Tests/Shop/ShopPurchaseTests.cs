@@ -3,10 +3,11 @@ using Blackout.Engine.Rendering;
 using Blackout.Engine.Services;
 using Blackout.Game.Lobby;
 using Blackout.Game.SDK.AppReview;
+using Blackout.Game.Tests.Support;
 
 namespace Blackout.Game.Tests.Shop;
 
-public sealed class ShopPurchaseTests : ShopTest
+public sealed class ShopPurchaseTests(LoopbackServices cloud) : ShopTest(cloud), IClassFixture<LoopbackServices>
 {
     private readonly List<string> _events = [];
 

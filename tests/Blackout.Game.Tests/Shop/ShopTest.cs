@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Blackout.Engine;
 using Blackout.Engine.Services;
 using Blackout.Engine.UI;
@@ -7,6 +6,7 @@ using Blackout.Game.Data;
 using Blackout.Game.Lobby;
 using Blackout.Game.SDK.Analytics;
 using Blackout.Game.Tests.Economy;
+using Blackout.Game.Tests.Support;
 
 namespace Blackout.Game.Tests.Shop;
 
@@ -17,7 +17,10 @@ namespace Blackout.Game.Tests.Shop;
 /// </summary>
 public abstract class ShopTest : EconomyTest
 {
-    protected ShopTest()
+    protected ShopTest() : this(null) { }
+
+    /// <inheritdoc cref="EconomyTest(LoopbackServices)"/>
+    protected ShopTest(LoopbackServices? cloud) : base(cloud)
     {
         Prefs.Use(new PrefsStore(null));
         AnalyticsInit.Activate(Analytics, new AnalyticsSettings("5f0c7a7e-2b1d-4c3e-9a51-8d2f6b4e9c10"));
@@ -46,27 +49,22 @@ public abstract class ShopTest : EconomyTest
         return (economy, window);
     }
 
-    /// <summary>Lets the balance reads in flight come back (the service answers in well under this).</summary>
-    protected void Settle()
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.ElapsedMilliseconds < 100)
-        {
-            Runtime.Step(0f);
-            Thread.Sleep(1);
-        }
-    }
-
     protected static CharacterUI Card(CharacterWindowUI window, string name) => window.Cards![name];
 
     public override void Dispose()
     {
-        // Balance reads of the cards may still be out; the host must not be stopped under them.
-        Settle();
-        // Cards and windows hold static subscriptions: end them inside this runtime.
-        foreach (var window in EngineObject.FindObjectsByType<CharacterWindowUI>(includeInactive: true)) EngineObject.Destroy(window.GameObject);
-        AnalyticsEventManager.Service = null;
-        base.Dispose();
+        try
+        {
+            // Balance reads of the cards may still be out: they come back before the cards go.
+            Settle();
+        }
+        finally
+        {
+            // Cards and windows hold static subscriptions: end them inside this runtime.
+            foreach (var window in EngineObject.FindObjectsByType<CharacterWindowUI>(includeInactive: true)) EngineObject.Destroy(window.GameObject);
+            AnalyticsEventManager.Service = null;
+            base.Dispose();
+        }
     }
 
     protected sealed class RecordingAnalytics : IAnalyticsService

@@ -1,29 +1,33 @@
 extern alias cloudserver;
-using System.Net;
-using System.Net.Sockets;
 using cloudserver::Blackout.Cloud.Server;
 using Microsoft.AspNetCore.Builder;
 
 namespace Blackout.Game.Tests.Support;
 
-/// <summary>The real services host on a free loopback port, with its database in a temporary folder of its own.</summary>
+/// <summary>
+/// The real services host on a free loopback port, with its database in a temporary folder of its own.
+/// As a class fixture (<c>IClassFixture&lt;LoopbackServices&gt;</c>) one host serves every test of the class.
+/// </summary>
 public sealed class LoopbackServices : IDisposable
 {
+    /// <summary>Longest a start or a stop may take before the test fails instead of hanging the run.</summary>
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(15);
+
     private WebApplication? _host;
 
-    public LoopbackServices(string name)
+    public LoopbackServices() : this("class") { }
+
+    // Not public: a class fixture may have one public constructor only.
+    internal LoopbackServices(string name)
     {
         Directory = Path.Combine(Path.GetTempPath(), $"blackout-{name}-{Guid.NewGuid():N}");
-        using (var listener = new TcpListener(IPAddress.Loopback, 0))
-        {
-            listener.Start();
-            Url = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
-        }
+        // Port 0: the server takes a free port itself, so hosts of classes running side by side never race for one.
+        Url = new Uri("http://127.0.0.1:0/");
         Start();
     }
 
     /// <summary>The host's address.</summary>
-    public Uri Url { get; }
+    public Uri Url { get; private set; }
 
     /// <summary>A folder for the test's own files; deleted with the host.</summary>
     public string Directory { get; }
@@ -32,14 +36,15 @@ public sealed class LoopbackServices : IDisposable
     public void Start()
     {
         if (_host is not null) return;
-        _host = Task.Run(() => CloudHost.StartAsync(new CloudHostOptions
+        _host = Within("start", () => CloudHost.StartAsync(new CloudHostOptions
         {
             Url = Url,
             DatabasePath = Path.Combine(Directory, "cloud.db"),
             RelayPort = 0,
             // Like the request limit, the lobby quota is off: some tests fill the list from one owner.
             Args = ["--Cloud:RequestsPerSecond=0", "--Cloud:Lobbies:MaxLobbiesPerPlayer=0", "--Logging:LogLevel:Default=Warning"],
-        }, CancellationToken.None)).GetAwaiter().GetResult();
+        }, CancellationToken.None));
+        Url = new Uri(_host.Urls.First() + "/");
     }
 
     /// <summary>Stops the host as if it had gone away: nothing answers at <see cref="Url"/> until <see cref="Start"/>.</summary>
@@ -47,11 +52,13 @@ public sealed class LoopbackServices : IDisposable
     {
         if (_host is not { } host) return;
         _host = null;
-        Task.Run(async () =>
+        // Requests still out get a short grace, then their connections are cut.
+        Within("stop", async () =>
         {
-            await host.StopAsync();
+            using (var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2))) await host.StopAsync(grace.Token);
             await host.DisposeAsync();
-        }).GetAwaiter().GetResult();
+            return 0;
+        });
     }
 
     public void Dispose()
@@ -59,5 +66,12 @@ public sealed class LoopbackServices : IDisposable
         Stop();
         try { System.IO.Directory.Delete(Directory, recursive: true); }
         catch (IOException) { }
+    }
+
+    private static T Within<T>(string what, Func<Task<T>> work)
+    {
+        var task = Task.Run(work);
+        if (!task.Wait(Bound)) throw new TimeoutException($"The services host did not {what} within {Bound.TotalSeconds} s.");
+        return task.GetAwaiter().GetResult();
     }
 }

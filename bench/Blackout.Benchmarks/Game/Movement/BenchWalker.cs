@@ -12,4 +12,7 @@ public sealed class BenchWalker : Behaviour, IPlayerInput
     public Vector2 Movement => Walking ? new Vector2(0f, 1f) : Vector2.Zero;
 
     public Vector2 Look => Walking ? new Vector2(20f, 0f) : Vector2.Zero;
+
+    // A steady turn of 20 degrees a second.
+    public float TakeTurn(float tickDelta) => Look.X;
 }

@@ -51,6 +51,12 @@ internal static class MatchHudBuilder
         var endPanel = BuildEndPanel(root, rounded);
 
         canvas.GameObject.AddComponent<AudioSource>(a => { a.Clip = AudioClip.SynthesizeAlarm(1.6f, 1.2f); a.Volume = 0.7f; });
+        // Escape opens the settings, and closes them again.
+        canvas.GameObject.AddComponent<EscapeKey>(e =>
+        {
+            e.Add(() => settings.Transform.LocalScale.X > 0.5f, closeSettings.OnClick.Invoke);
+            e.WhenNoneOpen = openSettings.OnClick.Invoke;
+        });
         var controller = canvas.GameObject.AddComponent<PlayerUIController>(c =>
         {
             c.InteractButton = interact;
@@ -213,7 +219,7 @@ internal static class MatchHudBuilder
 
     private static (Image Panel, Button Leave, Button Close) BuildSettingsPanel(Transform root, Sprite rounded, Sprite circle)
     {
-        var rect = Ui.Create("SettingsPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 300));
+        var rect = Ui.Create("SettingsPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 400));
         var panel = rect.AddImage(new Color(0.06f, 0.07f, 0.09f, 0.94f), rounded, Radius);
         rect.GameObject.AddComponent<Outline>(o => { o.EffectColor = Color.White.WithAlpha(0.12f); o.Thickness = 1; });
         var title = Ui.Create("Title", rect.Transform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(400, 36)).AddLabel(Pick("Настройки", "Settings"), 28, TextAlignment.Center, Ink);
@@ -227,6 +233,8 @@ internal static class MatchHudBuilder
         var open = Sprites.Circle(64, "unmuted");
         mute.GameObject.AddComponent<VoiceMute>(v => { v.MutedSprite = muted; v.UnMutedSprite = open; });
         Ui.Create("VoiceLabel", rect.Transform, new Vector2(0, 0), new Vector2(112, 78), new Vector2(290, 56)).AddLabel(Pick("Голосовой чат", "Voice chat"), 22, TextAlignment.Left, Muted);
+
+        Menu.SensitivityControl.Build(rect.Transform, 150, 440, Ink, ControlColor, Amber);
 
         var leave = Ui.CreateButton("LeaveButton", rect.Transform, new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(360, 54), Pick("Покинуть матч", "Leave the match"), Danger, rounded, 22, Radius);
         var close = Ui.CreateButton("CloseSettingsButton", rect.Transform, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(360, 54), Pick("Вернуться", "Back to the match"), ControlColor, rounded, 22, Radius);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Blackout.Engine;
+using Blackout.Engine.Localization;
 using Blackout.Engine.Rendering;
+using Blackout.Engine.Tweens;
 using Blackout.Engine.UI;
 using Blackout.Game.Data;
 using Blackout.Game.UI;
@@ -33,17 +35,19 @@ public static class DailyRewardsBuilder
     /// <remarks>Build it after the shop (or in the same scene): it follows the shop's close and choice events.</remarks>
     public static DailyRewards_UI Build(Transform canvasParent) => Build(canvasParent, GameContent.Characters, DefaultRewards);
 
+    /// <summary>Puts the panel away until the shop next closes or a skin is chosen.</summary>
+    public static void Hide(DailyRewards_UI panel) => panel.Transform.TweenScale(0f, 0.2f);
+
     /// <summary>Builds the panel with an explicit catalogue and reward table.</summary>
     public static DailyRewards_UI Build(Transform canvasParent, CharactersData characters, IReadOnlyList<DailyReward> rewards, TimeProvider? clock = null)
     {
         var width = rewards.Count * TileSize.X + (rewards.Count - 1) * TileSpacing + 60;
         var panel = Ui.Create("DailyRewards", canvasParent, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(MathF.Max(width, 460), 330));
         panel.AddImage(Color.White, MenuLook.Panel, MenuLook.Radius);
-        panel.GameObject.AddComponent<Outline>(o => { o.EffectColor = new Color(1, 1, 1, 0.08f); o.Thickness = 1; });
 
-        var title = MenuLook.Text(panel.Transform, "Title", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(500, 40), "Daily reward", 30, MenuLook.Ink);
+        var title = MenuLook.Text(panel.Transform, "Title", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(500, 40), Translations.Get("rewards.title"), 30, MenuLook.Ink);
         title.Style = FontStyle.Bold;
-        MenuLook.Text(panel.Transform, "Hint", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(600, 24), "Come back every day: missing two days starts the week again", 16, MenuLook.Muted);
+        MenuLook.Text(panel.Transform, "Hint", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(600, 24), Translations.Get("rewards.hint"), 16, MenuLook.Muted);
 
         // Icon and tile in one picture at the tile's own size, so dimming a claimed day dims both.
         var tileShape = MenuLook.Shaded(Sprites.RoundedRect((int)TileSize.X, (int)TileSize.Y, MenuLook.Radius), Color.FromHex("2A303B"), Color.FromHex("171B22"), "daily-tile");
@@ -61,7 +65,7 @@ public static class DailyRewardsBuilder
             var outline = tile.GameObject.AddComponent<Outline>(o => { o.EffectColor = MenuLook.Gold; o.Thickness = 3; });
             outline.Enabled = false;
             images.Add(image);
-            MenuLook.Text(tile.Transform, "Day", new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(TileSize.X, 20), $"Day {i + 1}", 15, MenuLook.Muted);
+            MenuLook.Text(tile.Transform, "Day", new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(TileSize.X, 20), string.Format(System.Globalization.CultureInfo.InvariantCulture, Translations.Get("rewards.day"), i + 1), 15, MenuLook.Muted);
             var amount = MenuLook.Text(tile.Transform, "Amount", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(TileSize.X, 28),
                 rewards[i].Amount.ToString(System.Globalization.CultureInfo.InvariantCulture), 22, rewards[i].Type == DailyReward.RewardType.Skin ? Color.FromHex("D9C4FF") : MenuLook.Gold);
             amount.Style = FontStyle.Bold;
@@ -70,7 +74,7 @@ public static class DailyRewardsBuilder
 
         var claim = Ui.Create("Claim", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(240, 56));
         claim.AddImage(Color.FromHex("3FA45B"), MenuLook.ButtonFace, 10);
-        var caption = Ui.CreateStretched("Caption", claim.Transform).AddLabel("Claim", 24, TextAlignment.Center, Color.White);
+        var caption = Ui.CreateStretched("Caption", claim.Transform).AddLabel(Translations.Get("rewards.claim"), 24, TextAlignment.Center, Color.White);
         caption.Style = FontStyle.Bold;
         var button = claim.GameObject.AddComponent<Button>();
 
@@ -83,6 +87,8 @@ public static class DailyRewardsBuilder
             if (clock is not null) d.Clock = clock;
         });
         button.OnClick.AddListener(daily.ClaimReward);
+        var later = MenuLook.Button(panel.Transform, "Later", new Vector2(1, 0), new Vector2(-16, 16), new Vector2(46, 46), "×", MenuLook.Control, 30);
+        later.OnClick.AddListener(() => Hide(daily));
         return daily;
     }
 }

@@ -20,6 +20,8 @@ internal static class MenuLook
     public static readonly Color Gold = Color.FromHex("FFD24A");
     public static readonly Color Shade = new(0.02f, 0.02f, 0.03f, 0.78f);
     public static readonly Color Control = Color.FromHex("2E3440");
+    public static readonly Color Accent = Color.FromHex("B3261E");
+    public static readonly Color Calm = Color.FromHex("3C4A5E");
 
     private static readonly Lazy<Sprite> PanelSprite = new(() => Shaded(Sprites.RoundedRect(64, 64, Radius), Color.FromHex("222833"), Color.FromHex("12151B"), "menu-panel"));
     private static readonly Lazy<Sprite> CardSprite = new(() => Shaded(Sprites.RoundedRect(64, 64, Radius), Color.FromHex("2A303B"), Color.FromHex("171B22"), "menu-card"));
@@ -122,6 +124,70 @@ internal static class MenuLook
             }
         }
         return new AudioClip(samples, rate, name);
+    }
+
+    /// <summary>A shaded button with a bold, outlined caption; the face's tint gives its colour.</summary>
+    public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string caption, Color colour, float fontSize = 24)
+    {
+        var rect = Ui.Create(name, parent, anchor, position, size);
+        rect.AddImage(colour, ButtonFace, 10);
+        var label = Ui.CreateStretched("Caption", rect.Transform, inset: 6).AddLabel(caption, fontSize, TextAlignment.Center, Color.White);
+        label.Wrap = false;
+        label.Style = FontStyle.Bold;
+        label.GameObject.AddComponent<Outline>(o => { o.EffectColor = new Color(0, 0, 0, 0.6f); o.Thickness = 1.5f; });
+        var button = rect.GameObject.AddComponent<Button>();
+        button.Colors = Tints;
+        return button;
+    }
+
+    /// <summary>Button tints: a little dim at rest, so hovering visibly lights a button up and pressing darkens it.</summary>
+    public static readonly ColorBlock Tints = new(new Color(0.84f, 0.84f, 0.84f), Color.White, new Color(0.58f, 0.58f, 0.58f), new Color(0.5f, 0.5f, 0.5f, 0.5f));
+
+    private static readonly Lazy<AudioClip> ClickClip = new(() => Tones("click", (0.0f, 1760f)));
+
+    /// <summary>A short soft tick, the menu's click; one clip for every button.</summary>
+    public static AudioClip Click => ClickClip.Value;
+
+    /// <summary>
+    /// The menu's backdrop: a night sky over a dark horizon, a faint red glow low on the left (a
+    /// flare or a fire) and a vignette, so the buttons sit on something calmer than flat black.
+    /// </summary>
+    public static Sprite Backdrop()
+    {
+        const int w = 640, h = 360;
+        var texture = new Texture(w, h, "menu-backdrop");
+        var sky = Color.FromHex("0B0E16");
+        var ground = Color.FromHex("050507");
+        var glow = Color.FromHex("7A1712");
+        var moon = Color.FromHex("9FB2CC");
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var u = x / (float)w;
+                var v = y / (float)h;
+                // A ragged tree line at about two thirds down.
+                var horizon = 0.68f + 0.035f * MathF.Sin(u * 23f) + 0.02f * MathF.Sin(u * 57f + 1.3f);
+                var c = v < horizon ? Color.Lerp(sky, Color.FromHex("141A26"), v / horizon) : ground;
+                var g = MathF.Max(0, 1 - Vector2.Distance(new Vector2(u * 1.78f, v), new Vector2(0.35f, 0.78f)) / 0.75f);
+                c = Color.Lerp(c, glow, g * g * 0.55f);
+                var m = MathF.Max(0, 1 - Vector2.Distance(new Vector2(u * 1.78f, v), new Vector2(1.45f, 0.2f)) / 0.5f);
+                c = Color.Lerp(c, moon, m * m * m * 0.22f);
+                var edge = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f)) / 0.72f;
+                var shade = 1 - 0.65f * MathF.Min(1, edge * edge);
+                var grain = 1 + (Hash(x, y) - 0.5f) * 0.06f;
+                texture.SetPixel(x, y, new Color(c.R * shade * grain, c.G * shade * grain, c.B * shade * grain, 1));
+            }
+        }
+        texture.MarkChanged();
+        return new Sprite(texture, null, "menu-backdrop");
+    }
+
+    // Film grain that is the same on every run.
+    private static float Hash(int x, int y)
+    {
+        var n = unchecked((uint)(x * 73856093) ^ (uint)(y * 19349663)) * 2654435761u;
+        return ((n >> 8) & 255) / 255f;
     }
 
     public static Label Text(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color colour, TextAlignment alignment = TextAlignment.Center)

@@ -1,20 +1,34 @@
 using System.Numerics;
 using Blackout.Engine;
+using Blackout.Engine.Audio;
+using Blackout.Engine.Injection;
+using Blackout.Engine.Localization;
 using Blackout.Engine.Rendering;
 using Blackout.Engine.Scenes;
 using Blackout.Engine.UI;
 using Blackout.Game.Data;
+using Blackout.Game.Installers;
 using Blackout.Game.Lobby;
+using Blackout.Game.Localization;
 using Blackout.Game.Network;
+using Blackout.Game.SDK.ADS;
+using Blackout.Game.SDK.AppReview;
 using Blackout.Game.UI;
+using Blackout.Game.UI.MultiplayerWindow;
 using Blackout.Net;
 
 namespace Blackout.Game.Content.Menu;
 
 /// <summary>
 /// The menu scene: the persistent network object (built by the first load and kept across every later
-/// one), a dark backdrop, a camera, the map choice and the single-player window.
+/// one), the backdrop and title, the sign-in gate and the multiplayer window, the skin shop, daily
+/// rewards, the settings, the vote panel and promotion, the offline window and the first-run tutorial.
 /// </summary>
+/// <remarks>
+/// Components wake in the order they are added here. The gate wakes before the window, so the window's
+/// own start (which opens the shop and hides the menu's objects, the settings button among them) has
+/// the last word while the shop is up.
+/// </remarks>
 public static class MenuSceneBuilder
 {
     /// <summary>The menu scene's name.</summary>
@@ -35,46 +49,154 @@ public static class MenuSceneBuilder
 
     private static void Build(Scene scene, CharactersData characters)
     {
-        DevelopmentStart.ActivateAnalytics();
-        if (FindNetworkObject() is null) CreateNetworkObject();
+        var context = new GameObject("SceneContext");
+        context.AddComponent<SceneContext>();
+        if (FindNetworkObject() is null) _ = CreateNetworkObject();
         RenderSettings.Current.BackgroundColor = Backdrop;
 
         var camera = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
-        new GameObject("MapWindow").AddComponent<MapWindowUI>();
+        var services = new GameObject("MenuServices");
+        services.AddComponent<LocalizationUI>();
+        services.AddComponent<SleepTIme>();
+        services.AddComponent<Banner>();
+        services.AddComponent<MenuBanner>();
+        services.AddComponent<Review>();
+        services.AddComponent<LobbyAssets>(a =>
+        {
+            a.MarineSprite = MenuLook.Figure(96, Color.FromHex("6E8FB5"));
+            a.NinjaSprite = MenuLook.Figure(96, Color.FromHex("3A3A44"));
+            a.ZombieSprite = MenuLook.Figure(96, Color.FromHex("7FA05A"));
+        });
+        var ads = services.AddComponent<Ads>();
 
         var canvas = Ui.CreateCanvas("MenuCanvas");
-        Ui.CreateStretched("Backdrop", canvas.Transform).AddImage(Backdrop);
-        BuildSinglePlayerWindow(canvas.Transform, characters);
-        // Until the skin shop sits in the menu, nothing ever shows its cards.
-        canvas.GameObject.AddComponent<SinglePlayerOffer>();
+        var safe = Ui.CreateStretched("SafeArea", canvas.Transform);
+        safe.GameObject.AddComponent<SafeZone>();
+        var root = safe.Transform;
+        Ui.CreateStretched("Backdrop", root).AddImage(Color.White, MenuLook.Backdrop()).RaycastTarget = false;
+
+        var title = BuildTitle(root);
+        var gate = BuildGate(root);
+        var window = MainWindowBuilder.Build(root);
+        var vote = MenuExtrasBuilder.BuildVotePanel(root, ads);
+        var promotion = MenuExtrasBuilder.BuildPromotion(root);
+        var daily = DailyRewardsBuilder.Build(root, characters, DailyRewardsBuilder.DefaultRewards);
+        var shop = ShopBuilder.Build(root, characters);
+        var offline = BuildSinglePlayerWindow(root, characters, gate.Object);
+        var lobbyWindow = BuildLobbyWindow(root);
+        var settings = SettingsPanelBuilder.Build(root, [window.SettingsButton, gate.SettingsButton]);
+
+        List<Transform> hidden = [title, window.SettingsButton.Transform, vote.Transform, promotion.Transform];
+        shop.Multiplayer = window.Object;
+        shop.OpenSinglePlayerMenu = offline.OpenMenu;
+        shop.Authentificate = gate.Object;
+        shop.GameAdObject = window.SkinsAfterClose.GameObject;
+        shop.ObjectsToDisable = hidden;
+        lobbyWindow.GetComponent<LobbyListUI>()!.ObjectsToDisable = hidden;
+
+        // The gate's component first: see the remarks.
+        var authenticate = gate.Object.AddComponent<AuthenticateUI>(a =>
+        {
+            a.SettingsButton = gate.SettingsButton.GameObject;
+            a.CharacterWindowUI = shop;
+            a.PlayerNameText = window.PlayerName;
+        });
+        var multiplayer = window.Object.AddComponent<MultiplayerWindow>(w =>
+        {
+            w.OpenCharacterWindowButton = window.Skins;
+            w.OpenLobbyWindowButton = window.Lobbies;
+            w.QuickGameButton = window.QuickGame;
+            w.CharacterWindowUI = shop;
+            w.LobbyCreateUI = lobbyWindow;
+            w.AuthentificateObject = gate.Object;
+            w.SettingsMenuButton = gate.SettingsButton.GameObject;
+            w.SettingsMpMenuButton = window.SettingsButton.GameObject;
+            w.ObjectsToDisable = hidden;
+            w.MessageText = window.Message;
+        });
+        authenticate.MultiplayerWindow = multiplayer;
+        window.SkinsAfterClose.OnClick.AddListener(multiplayer.OpenCharacterWindow);
+        context.AddComponent<CharacterWindowInstaller>(i => i.CharacterWindow = shop);
+        context.AddComponent<DiContainerInstaller>();
+
+        var tutorial = TutorialBuilder.Build(shop);
+        AddClickSounds(canvas.GameObject);
+        AddClickSounds(tutorial.GameObject);
+        canvas.GameObject.AddComponent<EscapeKey>(e => e
+            .Add(() => settings.IsWarningOpen, settings.Cancel)
+            .Add(() => settings.GameObject.ActiveSelf && settings.Transform.LocalScale.X > 0.5f, settings.CloseMenu)
+            .Add(() => daily.Transform.LocalScale.X > 0.5f, () => DailyRewardsBuilder.Hide(daily))
+            .Add(() => shop.Transform.LocalScale.X > 0.5f, shop.CloseWindow));
+        canvas.GameObject.AddComponent<MenuPanels>(p => { p.Shop = shop; p.Settings = settings; });
     }
 
-    private static void CreateNetworkObject()
+    /// <summary>The persistent network object; tests set the lobby manager up (its services) before it wakes.</summary>
+    internal static NetworkManager CreateNetworkObject(Action<LobbyManager>? configure = null)
     {
         var manager = NetworkRoot.Create();
         var root = manager.GameObject;
         // The connection controller takes the lobby manager from its own object, so that comes first.
-        root.AddComponent<LobbyManager>();
+        root.AddComponent<LobbyManager>(m => configure?.Invoke(m));
         root.AddComponent<PlayerEconomy>();
         root.AddComponent<ConnectionConntroller>();
         root.AddComponent<OfflineScene>(o => o.OfflineScenePath = ScenePath);
+        return manager;
     }
 
-    private static void BuildSinglePlayerWindow(Transform parent, CharactersData characters)
+    private static Transform BuildTitle(Transform root)
     {
-        var panel = Ui.Create("SinglePlayerWindow", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 260));
-        panel.AddImage(new Color(0.09f, 0.08f, 0.1f, 0.95f), Sprites.RoundedRect(64, 64, 16), 16);
-        Ui.Create("Title", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(420, 48))
-            .AddLabel("Single player", 34, TextAlignment.Center, new Color(0.9f, 0.85f, 0.8f));
-        Ui.Create("Hint", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(420, 32))
-            .AddLabel("No connection? Play against bots.", 20, TextAlignment.Center, new Color(0.65f, 0.62f, 0.6f));
-        var start = Ui.CreateButton("StartButton", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(240, 64),
-            "Start", new Color(0.55f, 0.12f, 0.1f), Sprites.RoundedRect(64, 64, 16), 30, 16);
-        panel.GameObject.AddComponent<SinglePlayerUI>(ui =>
+        var group = Ui.Create("Title", root, Vector2.Zero, new Vector2(60, 76), new Vector2(720, 150));
+        var title = MenuLook.Text(group.Transform, "Name", Vector2.Zero, Vector2.Zero, new Vector2(720, 100), "BLACKOUT", 92, MenuLook.Ink, TextAlignment.Left);
+        title.Style = FontStyle.Bold;
+        title.GameObject.AddComponent<Outline>(o => { o.EffectColor = MenuLook.Accent.WithAlpha(0.85f); o.Thickness = 3; });
+        MenuLook.Text(group.Transform, "Tagline", Vector2.Zero, new Vector2(4, 104), new Vector2(720, 30), Translations.Get("menu.tagline"), 22, MenuLook.Muted, TextAlignment.Left);
+        return group.Transform;
+    }
+
+    private readonly record struct Gate(GameObject Object, Button SettingsButton);
+
+    // The gate's own face: a "signing in" note that it hides at once, and the menu's settings button.
+    private static Gate BuildGate(Transform root)
+    {
+        var panel = Ui.Create("Authenticate", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 90));
+        panel.AddImage(Color.White, MenuLook.Panel, MenuLook.Radius);
+        MenuLook.Text(panel.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 40), Translations.Get("menu.signingin"), 24, MenuLook.Ink);
+        var settings = MainWindowBuilder.SettingsButton(root, "MenuSettingsButton");
+        return new Gate(panel.GameObject, settings);
+    }
+
+    // The lobby browser, with the room (and its map picker), the create form and the input window beside it.
+    private static GameObject BuildLobbyWindow(Transform canvas) => LobbyScreensBuilder.Build(canvas);
+
+    private static SinglePlayerUI BuildSinglePlayerWindow(Transform parent, CharactersData characters, GameObject gate)
+    {
+        var panel = Ui.Create("SinglePlayerWindow", parent, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(480, 270));
+        // Lighter than the shop it opens over.
+        panel.AddImage(Color.White, MenuLook.Card, MenuLook.Radius);
+        var title = MenuLook.Text(panel.Transform, "Title", new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(440, 48), Translations.Get("menu.singleplayer"), 34, MenuLook.Ink);
+        title.Style = FontStyle.Bold;
+        MenuLook.Text(panel.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(440, 32), Translations.Get("offline.hint"), 20, MenuLook.Muted);
+        var start = MenuLook.Button(panel.Transform, "StartButton", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(260, 66), Translations.Get("menu.play"), MenuLook.Accent, 30);
+        return panel.GameObject.AddComponent<SinglePlayerUI>(ui =>
         {
             ui.CharacterData = characters;
             ui.StartButton = start;
+            ui.Authenticate = gate;
         });
+    }
+
+    // Every button of the menu clicks, the shop's cards included (they are made later, from a template that clicks too).
+    private static void AddClickSounds(GameObject canvas)
+    {
+        foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true)) ClickSound(button.GameObject, MenuLook.Click);
+    }
+
+    /// <summary>Gives a button's object the menu's click.</summary>
+    internal static void ClickSound(GameObject button, AudioClip clip)
+    {
+        if (button.GetComponent<OnButtonClick>() is not null) return;
+        button.AddComponent<AudioSource>(a => a.Volume = 0.5f);
+        button.AddComponent<OnButtonClick>(c => c.ClickSound = clip);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Audio;
+using Blackout.Engine.Localization;
 using Blackout.Engine.Rendering;
 using Blackout.Engine.UI;
 using Blackout.Game.Data;
@@ -35,9 +36,9 @@ public static class ShopBuilder
         panel.AddImage(Color.White, MenuLook.Panel, MenuLook.Radius);
         var header = panel.Transform;
 
-        var title = MenuLook.Text(header, "Title", Vector2.Zero, new Vector2(30, 22), new Vector2(400, 44), "Skins", 32, MenuLook.Ink, TextAlignment.Left);
+        var title = MenuLook.Text(header, "Title", Vector2.Zero, new Vector2(30, 22), new Vector2(400, 44), Translations.Get("shop.title"), 32, MenuLook.Ink, TextAlignment.Left);
         title.Style = FontStyle.Bold;
-        MenuLook.Text(header, "Subtitle", Vector2.Zero, new Vector2(30, 64), new Vector2(600, 24), "Choose who you play as, or buy a new look", 17, MenuLook.Muted, TextAlignment.Left);
+        MenuLook.Text(header, "Subtitle", Vector2.Zero, new Vector2(30, 64), new Vector2(600, 24), Translations.Get("shop.subtitle"), 17, MenuLook.Muted, TextAlignment.Left);
 
         var purse = Ui.Create("Balance", header, new Vector2(1, 0), new Vector2(-92, 26), new Vector2(190, 46));
         purse.AddImage(MenuLook.Control, MenuLook.Rounded, MenuLook.Radius);
@@ -52,7 +53,7 @@ public static class ShopBuilder
         content.GameObject.AddComponent<CardRow>();
         content.GameObject.SetActive(false);
 
-        var loading = MenuLook.Text(header, "Loading", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(500, 40), "Loading skins…", 24, MenuLook.Muted).GameObject;
+        var loading = MenuLook.Text(header, "Loading", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(500, 40), Translations.Get("shop.loading"), 24, MenuLook.Muted).GameObject;
 
         var buy = root.GameObject.AddComponent<AudioSource>(a => { a.Clip = MenuLook.Chime(); a.Volume = 0.8f; });
         var error = new GameObject("ErrorSound");
@@ -95,7 +96,12 @@ public static class ShopBuilder
         var button = Ui.Create("Action", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(CardSize.X - 24, 52));
         button.AddImage(Color.White, MenuLook.ButtonFace, 10);
         var action = button.GameObject.AddComponent<Button>();
-        var caption = Ui.CreateStretched("Caption", button.Transform).AddLabel("", 21, TextAlignment.Center, Color.White);
+        action.Colors = MenuLook.Tints;
+        MenuSceneBuilder.ClickSound(button.GameObject, MenuLook.Click);
+        // Clear of the coin at the left.
+        var captionRect = Ui.CreateStretched("Caption", button.Transform);
+        captionRect.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(14, 0), new Vector2(-36, 0));
+        var caption = captionRect.AddLabel("", 19, TextAlignment.Center, Color.White);
         caption.Wrap = false;
         caption.Style = FontStyle.Bold;
         caption.GameObject.AddComponent<Outline>(o => { o.EffectColor = new Color(0, 0, 0, 0.7f); o.Thickness = 1.5f; });

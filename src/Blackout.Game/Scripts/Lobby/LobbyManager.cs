@@ -38,6 +38,9 @@ public sealed class LobbyManager : Behaviour
     private float _lobbyPollTimer;
     private float _refreshLobbyListTimer = ListRefreshPeriod;
     private CloudServices? _services;
+    private Task? _signIn;
+    private bool _signedInWired;
+    private int _joining;
 
     // Bumped whenever the player enters or leaves a lobby, so that an answer sent for an earlier
     // membership (a poll or an update still in flight across a leave) cannot put it back.
@@ -109,17 +112,25 @@ public sealed class LobbyManager : Behaviour
     /// <exception cref="InvalidOperationException">Not in a lobby.</exception>
     public string GetMap() => (JoinedLobby ?? throw new InvalidOperationException("Not in a lobby.")).Data[KEY_MAP_NAME].Value;
 
-    /// <summary>Initializes the services under <paramref name="playerName"/> as profile and signs in anonymously.</summary>
-    public Task Authenticate(string playerName) => Logged(AuthenticateAsync(playerName));
+    /// <summary>True while a create, join or quick join is in flight.</summary>
+    public bool IsJoining => _joining > 0;
+
+    /// <summary>
+    /// Initializes the services under <paramref name="playerName"/> as profile and signs in anonymously.
+    /// While a sign-in is in flight a second call returns that one; a call after a failed one tries
+    /// again without initializing twice or subscribing twice.
+    /// </summary>
+    public Task Authenticate(string playerName)
+        => _signIn is { IsCompleted: false } running ? running : _signIn = Logged(AuthenticateAsync(playerName));
 
     /// <summary>Creates a lobby hosted by this player and enters it.</summary>
-    public Task CreateLobby(string lobbyName, int maxPlayers, bool isPrivate) => Logged(CreateLobbyAsync(lobbyName, maxPlayers, isPrivate));
+    public Task CreateLobby(string lobbyName, int maxPlayers, bool isPrivate) => Joining(CreateLobbyAsync(lobbyName, maxPlayers, isPrivate));
 
     /// <summary>Joins a lobby of the list.</summary>
-    public Task JoinLobby(Cloud.Lobbies.Lobby lobby) => Logged(JoinLobbyAsync(lobby));
+    public Task JoinLobby(Cloud.Lobbies.Lobby lobby) => Joining(JoinLobbyAsync(lobby));
 
     /// <summary>Joins whatever open lobby the service picks; <see cref="OnCantFindOpenLobby"/> when there is none.</summary>
-    public Task QuickJoinLobby() => Logged(QuickJoinLobbyAsync());
+    public Task QuickJoinLobby() => Joining(QuickJoinLobbyAsync());
 
     /// <summary>Leaves the joined lobby; nothing when not in one. After a failed leave the player stays in the lobby.</summary>
     public Task LeaveLobby() => JoinedLobby is null ? Task.CompletedTask : Logged(LeaveLobbyAsync());
@@ -138,15 +149,23 @@ public sealed class LobbyManager : Behaviour
 
     /// <summary>
     /// Loads the lobby's map on every peer, replacing their scenes, then locks the lobby. Needs the
-    /// server running on this device; callers check that the player is the host.
+    /// server running on this device; callers check that the player is the host. Returns whether the
+    /// load went out: one that cannot (no server, no such map) leaves the lobby unlocked, so the players
+    /// are not kept in a lobby nobody can join with no match to play.
     /// </summary>
-    public void StartGame()
+    public bool StartGame()
     {
-        var map = GetMap();
+        var map = JoinedLobby is { } lobby && lobby.Data.TryGetValue(KEY_MAP_NAME, out var entry) ? entry.Value : null;
         var network = GetComponent<NetworkManager>() ?? NetworkManager.Instance;
-        network?.SceneManager.LoadGlobalScenes(new SceneLoadData(map, ReplaceOption.All));
+        if (map is null || network is not { IsServerStarted: true } || !Engine.Scenes.SceneManager.IsRegistered(map))
+        {
+            Debug.LogWarning($"The match cannot start: {(map is null ? "the lobby names no map" : network is not { IsServerStarted: true } ? "no server runs here" : "there is no map " + map)}.");
+            return false;
+        }
+        network.SceneManager.LoadGlobalScenes(new SceneLoadData(map, ReplaceOption.All));
         AnalyticsEventManager.OnEvent("Start the game", "Start", "1");
         _ = Logged(LockLobbyAsync());
+        return true;
     }
 
     /// <summary>
@@ -205,10 +224,26 @@ public sealed class LobbyManager : Behaviour
     {
         PlayerName = playerName;
         var services = _services ??= new CloudServices(ServicesAddress);
-        await services.InitializeAsync(new InitializationOptions().SetProfile(playerName));
-        OnServicesInitialized?.Invoke();
-        services.Authentication.SignedIn += OnSignedIn;
-        await services.Authentication.SignInAnonymouslyAsync();
+        try
+        {
+            // A retry after a failed sign-in keeps the initialization and the handlers of the first try.
+            if (services.State != ServicesInitializationState.Initialized || services.Authentication.Profile != playerName)
+            {
+                await services.InitializeAsync(new InitializationOptions().SetProfile(playerName));
+                OnServicesInitialized?.Invoke();
+            }
+            if (!_signedInWired)
+            {
+                services.Authentication.SignedIn += OnSignedIn;
+                _signedInWired = true;
+            }
+            await services.Authentication.SignInAnonymouslyAsync();
+        }
+        catch (CloudServiceException e)
+        {
+            // Services that do not answer yet are expected (they may still be starting); the caller may try again.
+            Debug.LogWarning($"Sign-in failed at {services.BaseAddress}: {e.Message}");
+        }
     }
 
     private void OnSignedIn()
@@ -418,6 +453,19 @@ public sealed class LobbyManager : Behaviour
     }
 
     private CloudServices RequireServices() => _services ?? throw new InvalidOperationException("The cloud services are not set up: sign in first.");
+
+    private async Task Joining(Task operation)
+    {
+        _joining++;
+        try
+        {
+            await Logged(operation);
+        }
+        finally
+        {
+            _joining--;
+        }
+    }
 
     private static async Task Logged(Task operation)
     {

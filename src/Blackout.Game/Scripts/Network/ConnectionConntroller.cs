@@ -39,6 +39,7 @@ public sealed class ConnectionConntroller : Behaviour
         _lobbyManager.OnJoinedLobby += OnJoinedLobby;
         _lobbyManager.OnLeftLobby += OnLeftLobby;
         _lobbyManager.OnJoinedLobbyUpdate += OnJoinedLobbyUpdate;
+        _lobbyManager.OnKickedFromLobby += OnKickedFromLobby;
     }
 
     /// <summary>Host road: relay allocation, join code, server on the relay, then the host's own client.</summary>
@@ -55,7 +56,11 @@ public sealed class ConnectionConntroller : Behaviour
     {
         ArgumentNullException.ThrowIfNull(e);
         _wasHost = _lobbyManager?.IsLobbyHost() ?? false;
-        if (_wasHost) return;
+        if (_wasHost)
+        {
+            DropPlayersNotIn(e.lobby);
+            return;
+        }
         if (_transport is null || _transport.ClientState != LocalConnectionState.Stopped) return;
         if (!e.lobby.Data.TryGetValue(LobbyManager.KEY_CONNECTION_CODE, out var code)) return;
         // Empty until the host's code reaches the service: the join fails and the next poll tries again.
@@ -71,6 +76,9 @@ public sealed class ConnectionConntroller : Behaviour
         if (wasHost) _networkManager.ServerManager.StopConnection(sendDisconnectMessages: true);
         _networkManager.ClientManager.StopConnection();
     }
+
+    /// <summary>A kicked player is out of the match too: it ends its connection as a leave would.</summary>
+    public void OnKickedFromLobby(object? sender, LobbyEventArgs e) => OnLeftLobby(sender, e);
 
     /// <summary>Connects the local client to the relay allocation of <paramref name="joinCode"/>; returns at once.</summary>
     public void Connect(string joinCode) => _ = Logged(ConnectAsync(joinCode));
@@ -124,6 +132,20 @@ public sealed class ConnectionConntroller : Behaviour
         {
             await EngineTask.Delay(PollMilliseconds);
             if (!this.IsAlive()) return;
+        }
+    }
+
+    // The host's server lets go of every connection whose lobby player the lobby no longer lists, so a
+    // kicked member is out of a running match as well as out of the lobby.
+    private void DropPlayersNotIn(Cloud.Lobbies.Lobby lobby)
+    {
+        if (_networkManager is not { IsServerStarted: true } network) return;
+        foreach (var connection in network.ServerManager.Clients.Values.ToArray())
+        {
+            if (connection.IsLocalClient || ConnectionIdentity.GetPlayer(connection) is not { } player) continue;
+            if (lobby.Players.Any(p => p.Id == player.Id)) continue;
+            Debug.Log($"Disconnecting {connection}: {player.Id} is no longer in the lobby");
+            connection.Disconnect(immediately: false);
         }
     }
 

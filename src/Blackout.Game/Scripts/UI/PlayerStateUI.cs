@@ -46,7 +46,12 @@ public sealed class PlayerStateUI : Behaviour
     {
         // A player object that stopped here keeps its row, showing what was last read.
         if (!_behavior.IsAlive()) return;
-        if (_nameText is not null) _nameText.Text = _behavior.PlayerName ?? "";
+        if (_nameText is not null)
+        {
+            // Another player's name, drawn as typed rather than read as markup.
+            _nameText.RichText = false;
+            _nameText.Text = _behavior.PlayerName ?? "";
+        }
         if (_generatorsText is not null) _generatorsText.Text = _behavior.GeneratorsRepaired.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -14,4 +14,7 @@ public sealed class ScriptedInput : Behaviour, IPlayerInput
     public Vector2 Movement => NextMovement;
 
     public Vector2 Look => NextLook;
+
+    // The scripted sideways look is the yaw rate itself.
+    public float TakeTurn(float tickDelta) => NextLook.X;
 }

@@ -10,6 +10,9 @@ namespace Blackout.Game.Objects.Player;
 /// </summary>
 public sealed class PlayerLook : NetworkBehaviour
 {
+    /// <summary>Look-target height per unit of vertical look (one reference pixel at factor 1), as a 60 fps frame gave it.</summary>
+    public const float HeightPerPixel = 1f / 60f;
+
     private Vector2 _cameraYLookRange = new(-1f, 3f);
     private PlayerBehavior? _player;
     private PlayerCamera? _playerCamera;
@@ -29,7 +32,8 @@ public sealed class PlayerLook : NetworkBehaviour
     {
         if (!IsOwner || _player?.Input is not { } input || _playerCamera?.CameraLook is not { } target) return;
         var local = target.LocalPosition;
-        var h = local.Y + input.Look.Y * Time.FrameDeltaTime;
+        // Per pixel, not per second: the same drag raises the target alike at any frame rate.
+        var h = local.Y + input.Look.Y * HeightPerPixel;
         if (h < _cameraYLookRange.X) h = _cameraYLookRange.X;
         else if (h > _cameraYLookRange.Y) h = _cameraYLookRange.Y;
         target.LocalPosition = local with { Y = h };

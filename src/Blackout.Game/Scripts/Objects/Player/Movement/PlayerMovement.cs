@@ -175,7 +175,8 @@ public sealed class PlayerMovement : NetworkBehaviour
         {
             _reconcile.Invoke(default, asServer: false);
             var input = _player?.Input;
-            _move.Invoke(input is null ? default : BuildInput(input.Movement, input.Look), asServer: false);
+            var turn = input?.TakeTurn(TimeManager?.TickDelta ?? 0f) ?? 0f;
+            _move.Invoke(input is null ? default : BuildInput(input.Movement, new Vector2(turn, 0f)), asServer: false);
             IsMove = IsMoving(_rigidbody.Velocity);
         }
         if (IsServer)

@@ -1,0 +1,72 @@
+using Blackout.Engine.Input;
+using Blackout.Game.Lobby;
+using static Blackout.Game.Tests.Support.UiDriver;
+
+namespace Blackout.Game.Tests.Lobby;
+
+public sealed class LobbyCreateFormTests : LobbyScreensTest
+{
+    private static (string, string, string) Labels(LobbyCreateUI form)
+        => (form.LobbyNameText!.Text, form.PublicPrivateText!.Text, form.MaxPlayersText!.Text);
+
+    private static void Enter(Engine.UI.Button field, string text, Game.InputWindow.UI_InputWindow window)
+    {
+        Click(field);
+        Wait(0.3f);
+        window.InputField!.Text = "";
+        Type(text);
+        Keys(KeyCode.Return);
+        Wait(0.3f);
+    }
+
+    [Fact]
+    public void The_form_asks_through_the_input_window_and_every_opening_starts_from_the_defaults()
+    {
+        var (_, screens) = Device();
+        var form = screens.Form;
+        OpenBrowser(screens);
+        Click(screens.Browser.CreateLobbyButton!);
+        Wait(0.3f);
+        Assert.Equal(("MyLobby", "Public", "4"), Labels(form));
+
+        Enter(form.LobbyNameButton!, "Crypt 2 <b>", screens.InputWindow);
+        Click(form.PublicPrivateButton!);
+        Enter(form.MaxPlayersButton!, "2", screens.InputWindow);
+        Assert.Equal(("Crypt  b", "Private", "2"), Labels(form));
+        Assert.Equal(("Crypt  b", true, 2), form.Choice);
+
+        // The count stays within what one relay allocation serves.
+        Enter(form.MaxPlayersButton!, "50", screens.InputWindow);
+        Assert.Equal("16", form.MaxPlayersText!.Text);
+        Enter(form.MaxPlayersButton!, "-3", screens.InputWindow);
+        Assert.Equal("1", form.MaxPlayersText!.Text);
+
+        Click(form.CloseButton!);
+        Wait(0.3f);
+        Click(screens.Browser.CreateLobbyButton!);
+        Wait(0.3f);
+        Assert.Equal(("MyLobby", "Public", "4"), Labels(form));
+    }
+
+    [Fact]
+    public void Create_makes_one_lobby_however_often_it_is_clicked_and_the_room_shows_it()
+    {
+        var (me, screens) = Device();
+        OpenBrowser(screens);
+        Click(screens.Browser.CreateLobbyButton!);
+        Wait(0.3f);
+        Enter(screens.Form.LobbyNameButton!, "Crypt", screens.InputWindow);
+        Enter(screens.Form.MaxPlayersButton!, "2", screens.InputWindow);
+
+        Click(screens.Form.CreateButton!);
+        Click(screens.Form.CreateButton!);
+        Play(() => me.JoinedLobby is not null, "the lobby");
+        Wait(0.5f);
+        Assert.Equal(1, SentBy(me).Count("POST /v1/lobbies"));
+        Assert.Equal(("Crypt", 2, false), (me.JoinedLobby!.Name, me.JoinedLobby.MaxPlayers, me.JoinedLobby.IsPrivate));
+        Assert.Equal(0f, screens.Form.Transform.LocalScale.X);
+        Assert.Equal("Crypt", screens.Room.LobbyNameText!.Text);
+        Assert.Equal(["Me"], RowNames(screens.Room));
+        Assert.Equal("Catacombs", screens.MapPicker.SelectedMap);
+    }
+}

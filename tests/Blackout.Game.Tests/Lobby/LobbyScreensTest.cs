@@ -1,0 +1,39 @@
+using Blackout.Engine.UI;
+using Blackout.Game.Content.Menu;
+using Blackout.Game.Lobby;
+using Blackout.Game.Tests.Support;
+
+namespace Blackout.Game.Tests.Lobby;
+
+/// <summary>
+/// The lobby screens of one device over the real services host. The device's player is the first
+/// manager made, so it is the one the screens find; other players are managers without screens.
+/// Frames run at 60 per second of game time, so the manager's timers go on as in play.
+/// </summary>
+public abstract class LobbyScreensTest : LobbyTest
+{
+    protected LobbyScreensTest() => Canvas = Ui.CreateCanvas("MenuCanvas");
+
+    protected Canvas Canvas { get; }
+
+    /// <summary>The device signed in as <paramref name="name"/> and its screens after their first frame.</summary>
+    protected (LobbyManager Me, LobbyScreensBuilder.Screens Screens) Device(string name = "Me")
+    {
+        var me = SignedIn(name).Manager;
+        var screens = LobbyScreensBuilder.BuildAll(Canvas.Transform, new List<Map> { new("Catacombs", null), new("Bunker", null) });
+        UiDriver.Frame();
+        return (me, screens);
+    }
+
+    /// <summary>Switches the browser on, as the menu's lobby button does.</summary>
+    protected static void OpenBrowser(LobbyScreensBuilder.Screens screens)
+    {
+        screens.Browser.GameObject.SetActive(true);
+        UiDriver.Wait(0.3f);
+    }
+
+    protected static string[] RowTexts(LobbyListUI browser)
+        => [.. browser.Rows.Select(r => r.LobbyNameText!.Text + " " + r.PlayersText!.Text)];
+
+    protected static string[] RowNames(LobbyUI room) => [.. room.Rows.Select(r => r.PlayerNameText!.Text)];
+}

@@ -1,0 +1,49 @@
+using Blackout.Engine;
+using Blackout.Engine.Platform;
+using Blackout.Engine.Rendering;
+using Blackout.Engine.UI;
+using Blackout.Game.Content.Menu;
+using Blackout.Game.Lobby;
+
+namespace Blackout.Game.Tests.Lobby;
+
+/// <summary>
+/// The lobby screens as the menu builds them, on a 1280 x 720 screen and a fresh engine, over three
+/// maps A, B and C with pictures of their own. No lobby manager unless a test makes one first.
+/// </summary>
+public abstract class MenuScreenTest : IDisposable
+{
+    protected static readonly Map[] ThreeMaps = [new("A", Picture("a")), new("B", Picture("b")), new("C", Picture("c"))];
+
+    protected MenuScreenTest()
+    {
+        Runtime = EngineRuntime.Create();
+        Log = new LogCapture();
+        Screen.Current.Width = 1280;
+        Screen.Current.Height = 720;
+        Canvas = Ui.CreateCanvas("MenuCanvas");
+    }
+
+    protected EngineRuntime Runtime { get; }
+
+    protected LogCapture Log { get; }
+
+    protected Canvas Canvas { get; }
+
+    protected static Sprite Picture(string name) => new(new Texture(4, 3, name), null, name);
+
+    /// <summary>Builds the screens and runs their first frame, as the menu's load would.</summary>
+    protected LobbyScreensBuilder.Screens Build(IList<Map>? maps = null)
+    {
+        var screens = LobbyScreensBuilder.BuildAll(Canvas.Transform, maps ?? ThreeMaps);
+        Runtime.Step(0f);
+        return screens;
+    }
+
+    public virtual void Dispose()
+    {
+        Log.Dispose();
+        Runtime.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
