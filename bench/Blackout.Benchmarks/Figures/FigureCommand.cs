@@ -1,6 +1,6 @@
 namespace Blackout.Benchmarks.Figures;
 
-/// <summary>The command line of the figure runs: <c>figure NAME</c> prints that row, <c>load ...</c> is a load generator child.</summary>
+/// <summary>The command line of the figure runs: <c>figure NAME</c> prints that row, <c>matches [MOST]</c> counts offline matches one process keeps at 30 Hz, <c>load ...</c> is a load generator child.</summary>
 internal static class FigureCommand
 {
     public static bool TryRun(string[] args, out int exitCode)
@@ -10,6 +10,10 @@ internal static class FigureCommand
         {
             case "figure" when args.Length == 2:
                 foreach (var figure in Measure(args[1])) Console.WriteLine(figure);
+                return true;
+            case "matches":
+                var most = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 64;
+                Console.WriteLine($"// offline matches keeping 30 Hz in one process: {Game.OfflineMatches.Run(most)}");
                 return true;
             case "load":
                 exitCode = LoadGenerator.Run(args[1..]).GetAwaiter().GetResult();
