@@ -12,6 +12,7 @@ internal sealed class MatchContent : IGameContent
     {
         StartUp.ActivateAnalytics();
         MenuPanels.OpenOnLoad = options.OpenPanel;
+        GameContent.WarmMatchTextures();
     }
 
     public bool TryBegin(string sceneName)

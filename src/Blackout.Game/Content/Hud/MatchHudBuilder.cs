@@ -65,7 +65,7 @@ internal static class MatchHudBuilder
             c.OpenSettingsButton = openSettings;
             c.CloseSettingsButton = closeSettings;
             c.DamageImage = damage;
-            c.BloodImages = [Sprites.BloodSplatter(256, seed: 3), Sprites.BloodSplatter(256, seed: 11)];
+            c.BloodImages = BloodImages();
             c.RepairedGeneratorsCount = counter;
             c.InteractionSlider = slider;
             c.SettingsPanel = settings;
@@ -259,4 +259,6 @@ internal static class MatchHudBuilder
 
     // Captions fixed when the map is built; the counter's texts follow the language each time they are shown.
     private static string Pick(string russian, string english) => Localization.LocalizationUI.Instance?.GetLocaleName() == "ru" ? russian : english;
+
+    internal static List<Sprite> BloodImages() => [Sprites.BloodSplatter(256, seed: 3), Sprites.BloodSplatter(256, seed: 11)];
 }
