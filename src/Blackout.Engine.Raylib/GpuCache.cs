@@ -76,12 +76,12 @@ internal sealed unsafe class GpuCache : IDisposable
     private static Rl.Texture2D Upload(Texture texture)
     {
         Rl.Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
+        var chain = MipChain.Build(texture.Pixels, texture.Width, texture.Height, out var levels);
+        fixed (byte* p = chain)
         {
-            var image = new Rl.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Rl.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
             gpu = LoadTextureFromImage(image);
         }
-        GenTextureMipmaps(ref gpu);
         SetTextureFilter(gpu, Rl.TextureFilter.Trilinear);
         SetTextureWrap(gpu, texture.Repeat ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
         return gpu;

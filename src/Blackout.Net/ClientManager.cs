@@ -16,6 +16,7 @@ public sealed class ClientManager : INetReferenceResolver
     private readonly Dictionary<int, NetworkConnection> _connections = [];
     private readonly Dictionary<uint, ClientBroadcastEntry> _broadcasts = [];
     private readonly PacketBatcher _outbox = new();
+    private readonly Prediction.PoseReceiver _poses = new();
     private bool _isLocal;
     private bool _stopRequested;
 
@@ -126,7 +127,15 @@ public sealed class ClientManager : INetReferenceResolver
 
     internal void FlushTransport(Transport transport)
     {
-        if (_isLocal || _outbox.IsEmpty) return;
+        if (_isLocal) return;
+        if (State == LocalConnectionState.Started && _poses.TakeAcknowledgement(out var tick))
+        {
+            using var w = NetWriter.Get();
+            w.WriteByte((byte)MessageType.PosesAcknowledged);
+            w.WriteUInt32(tick);
+            _outbox.Add(w.Written, Channel.Unreliable, transport.MaximumUnreliablePacket);
+        }
+        if (_outbox.IsEmpty) return;
         if (State == LocalConnectionState.Started) _outbox.Flush(transport, -1);
         else _outbox.Clear();
     }
@@ -217,22 +226,9 @@ public sealed class ClientManager : INetReferenceResolver
                 call.Dispatch(ref reader, Connection);
                 return;
             }
-            case MessageType.Reconcile:
-            {
-                var behaviour = ReadTarget(ref reader);
-                var index = reader.ReadInt32();
-                if (behaviour is null || !behaviour.IsOwner) return;
-                if (index < 0 || index >= behaviour.PredictionMethods.Count || behaviour.PredictionMethods[index].IsReplicate)
-                    throw new NetReadException($"No reconcile method {index} on {behaviour}.");
-                behaviour.PredictionMethods[index].Receive(ref reader, Connection);
+            case MessageType.Poses:
+                _poses.Receive(ref reader, _objects);
                 return;
-            }
-            case MessageType.Snapshot:
-            {
-                var id = reader.ReadInt32();
-                if (_objects.TryGetValue(id, out var obj) && obj.PredictedObject is { } predicted) predicted.ReceiveSnapshot(ref reader);
-                return;
-            }
             case MessageType.LoadScenes:
                 _manager.SceneManager.ClientLoadScenes(ref reader);
                 return;
@@ -377,6 +373,7 @@ public sealed class ClientManager : INetReferenceResolver
         foreach (var b in obj.Behaviours) Call(b, static x => x.OnStopClient());
         obj.IsClientInitialized = false;
         _objects.Remove(obj.ObjectId);
+        _poses.Forget(obj.ObjectId);
         if (obj.IsServerInitialized) return;
         foreach (var b in obj.Behaviours) Call(b, static x => x.OnStopNetwork());
         if (!recycle) return;
@@ -387,6 +384,7 @@ public sealed class ClientManager : INetReferenceResolver
 
     private void Teardown()
     {
+        _poses.Clear();
         foreach (var obj in _objects.Values.Reverse().ToArray()) StopObject(obj, recycle: true);
         _objects.Clear();
         _connections.Clear();

@@ -53,6 +53,9 @@ public sealed class NetworkConnection
 
     internal Messaging.PacketBatcher Outbox { get; } = new();
 
+    /// <summary>Server side: the tick's poses and reconcile records for this client.</summary>
+    internal Prediction.PoseSender Poses { get; } = new();
+
     internal bool DisconnectAfterFlush { get; set; }
 
     internal HashSet<NetworkObject> OwnedSet => _objects;

@@ -145,6 +145,7 @@ public sealed class NetworkManager : Behaviour, ITransportEvents
     internal void AfterTick()
     {
         ServerManager.FlushSyncState();
+        ServerManager.FlushPoses(TimeManager.Tick);
         FlushSends();
     }
 

@@ -286,6 +286,17 @@ public sealed class ServerManager : INetReferenceResolver
         _dirty.RemoveRange(0, count);
     }
 
+    internal void FlushPoses(uint tick)
+    {
+        using var w = NetWriter.Get();
+        foreach (var c in _clients.Values)
+        {
+            if (c.IsLocalClient || c.Poses.IsEmpty) continue;
+            w.Reset();
+            if (c.Poses.TryWrite(w, tick)) SendTo(c, w.Written, Channel.Unreliable);
+        }
+    }
+
     internal void FlushTransport(Transport transport)
     {
         if (_clients.Count == 0) return;
@@ -410,6 +421,7 @@ public sealed class ServerManager : INetReferenceResolver
         _byTransportId.Remove(connection.TransportId);
         connection.IsActive = false;
         connection.Outbox.Clear();
+        connection.Poses.Clear();
         if (connection == _localClient) _localClient = null;
         // The objects a client owned leave with it.
         foreach (var obj in connection.OwnedSet.ToArray())
@@ -479,6 +491,13 @@ public sealed class ServerManager : INetReferenceResolver
                 behaviour.PredictionMethods[index].Receive(ref reader, sender);
                 return;
             }
+            case MessageType.PosesAcknowledged:
+            {
+                var tick = reader.ReadUInt32();
+                reader.EnsureEnd();
+                sender.Poses.Acknowledge(tick);
+                return;
+            }
             case MessageType.SceneLoaded:
             {
                 var name = reader.ReadString() ?? throw new NetReadException("Scene name missing.");
@@ -537,6 +556,7 @@ public sealed class ServerManager : INetReferenceResolver
     private void RemoveObserver(NetworkObject obj, NetworkConnection connection)
     {
         if (!obj.ObserverSet.Remove(connection)) return;
+        connection.Poses.Forget(obj.ObjectId);
         using var w = NetWriter.Get();
         w.WriteByte((byte)MessageType.Despawn);
         w.WriteInt32(obj.ObjectId);

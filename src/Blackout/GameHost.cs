@@ -48,6 +48,7 @@ internal sealed class GameHost(HostOptions options) : IAsyncDisposable
             runtime.AddHook(FramePhase.PreUpdate, _services.ReportWhenSettled);
             StartUp.ActivateAnalytics();
             MenuPanels.OpenOnLoad = options.OpenPanel;
+            GameContent.WarmMatchTextures();
 
             using var backend = options.Headless ? null : new RaylibBackend(width: options.WindowSize.Width, height: options.WindowSize.Height);
             backend?.Attach(runtime);

@@ -40,19 +40,7 @@ public class LobbyReadBenchmarks
         _http = NewClient();
         _cloud = await LoopbackCloud.StartAsync();
         var (playerId, token) = await _cloud.SignInAsync(_http, "Bench");
-        var lobby = await _cloud.PostAsync(_http, "/v1/lobbies", new
-        {
-            name = "Bench lobby",
-            maxPlayers = 8,
-            isPrivate = false,
-            player = new { id = playerId, data = new Dictionary<string, object> { ["skin"] = new { value = "Doctor", visibility = "public" } } },
-            data = new Dictionary<string, object>
-            {
-                ["map"] = new { value = "harbour", visibility = "public" },
-                ["mode"] = new { value = "survival", visibility = "public" },
-                ["relayJoinCode"] = new { value = "ABC234", visibility = "member" },
-            },
-        }, token);
+        var lobby = await _cloud.PostAsync(_http, "/v1/lobbies", BenchLobby.CreateBody("Bench lobby", 8, playerId), token);
         _target = new Uri(_cloud.BaseAddress, "/v1/lobbies/" + lobby.GetProperty("id").GetString());
         _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
         await CheckAsync();

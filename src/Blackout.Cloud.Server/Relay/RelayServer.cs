@@ -291,7 +291,8 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
 
     public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
-        var frame = reader.GetRemainingBytesSpan();
+        // Writable: a forwarded frame is patched where it arrived.
+        var frame = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
         if (frame.Length < 3)
             return;
         var target = BinaryPrimitives.ReadUInt16LittleEndian(frame[1..]);
@@ -322,10 +323,10 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
                 return;
 
             allocation.LastActivityMs = Now;
-            // Same frame out with the source in place of the target: copy once, patch the id.
-            var forward = frame.ToArray();
-            BinaryPrimitives.WriteUInt16LittleEndian(forward.AsSpan(1), slot.PeerId);
-            destination.Send(forward, channelNumber, deliveryMethod);
+            // Same frame out with the source in place of the target, patched in the received buffer: the
+            // send copies it into its own packet, and nothing else is allocated per frame.
+            BinaryPrimitives.WriteUInt16LittleEndian(frame[1..], slot.PeerId);
+            destination.Send(frame, channelNumber, deliveryMethod);
             // Flush now instead of on the next send timer: a relayed frame would otherwise wait up to a timer period per hop.
             _manager.TriggerUpdate();
         }

@@ -87,6 +87,22 @@ public static class NavMeshBuilder
             var above = box.Max.Y + 1f;
             var below = box.Min.Y - 1f;
             var span = above - below;
+            if (IsAxisAlignedBox(shape))
+            {
+                // Its bounding box is the box itself: a vertical cast hits its top and bottom faces wherever it enters.
+                for (var z = z0; z <= z1; z++)
+                {
+                    var pz = origin.Z + (z + 0.5f) * cell;
+                    if (pz < box.Min.Z || pz > box.Max.Z) continue;
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        var px = origin.X + (x + 0.5f) * cell;
+                        if (px < box.Min.X || px > box.Max.X) continue;
+                        (columns[z * width + x] ??= []).Add((box.Min.Y, box.Max.Y, 1f));
+                    }
+                }
+                continue;
+            }
             for (var z = z0; z <= z1; z++)
             {
                 for (var x = x0; x <= x1; x++)
@@ -128,6 +144,17 @@ public static class NavMeshBuilder
         }
 
         return Tuple.Create(origin, width, depth, Array.ConvertAll(surfaces, static s => s?.ToArray()));
+    }
+
+    // Map geometry is boxes turned by quarter turns at most; their bounding box is then exactly as
+    // large as they are, and any other turn makes it larger.
+    private static bool IsAxisAlignedBox(ColliderShape shape)
+    {
+        if (shape.OriginalShape is not BoxShape box) return false;
+        var bounds = shape.WorldBoundingBox;
+        var size = bounds.Max - bounds.Min;
+        var volume = (double)box.Size.X * box.Size.Y * box.Size.Z;
+        return volume > 0 && Math.Abs((double)size.X * size.Y * size.Z - volume) <= 1e-5 * volume;
     }
 
     // A digest of everything the casts read: each solid's shape, its place in its static body, the

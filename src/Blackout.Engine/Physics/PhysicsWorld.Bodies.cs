@@ -58,6 +58,15 @@ public sealed partial class PhysicsWorld
         Attach(c);
     }
 
+    // A contact takes the lesser friction of its two bodies, so a frictionless collider (the players'
+    // capsule, whose velocity is set every tick) slides over any floor, as the single-body step of a
+    // prediction replay does; the library's own rule would let the floor's friction win.
+    private static void UseLesserFriction(Arbiter arbiter)
+    {
+        ref var contact = ref arbiter.Handle.Data;
+        contact.Friction = MathF.Min(arbiter.Body1.Friction, arbiter.Body2.Friction);
+    }
+
     internal void AddBody(Rigidbody rb)
     {
         if (_disposed || rb.Body is not null) return;
@@ -71,6 +80,7 @@ public sealed partial class PhysicsWorld
         body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         // Gravity is added with the pending forces before each step: Jitter's own is a step late.
         body.AffectedByGravity = false;
+        body.BeginCollide += UseLesserFriction;
         rb.Body = body;
         rb.World = this;
         rb.SyncedPosition = t.Position;

@@ -162,9 +162,17 @@ public static class Sprites
     {
         var texture = Texture.Generate("sprite-" + key, width, height, name, t =>
         {
-            for (var y = 0; y < height; y++)
+            // Every pixel function is pure and each row its own, so large sprites are drawn by rows in parallel
+            // (the blood splatters alone took a tenth of a match's first frame).
+            void Row(int y)
+            {
                 for (var x = 0; x < width; x++)
                     t.SetPixel(x, y, pixel(x + 0.5f, y + 0.5f));
+            }
+            if (width * height < 128 * 128)
+                for (var y = 0; y < height; y++) Row(y);
+            else
+                Parallel.For(0, height, Row);
         });
         texture.Repeat = false;
         return new Sprite(texture, name: name);

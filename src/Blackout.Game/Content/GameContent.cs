@@ -42,6 +42,27 @@ public static class GameContent
     public static bool IsRegistered => _characters is not null;
 
     /// <summary>
+    /// Draws the textures every match builds on the thread pool, so a match that starts soon after (the
+    /// development start, the first match from the menu) finds them drawn. Fire and forget: a texture not
+    /// yet drawn is drawn by the match itself, and a failed draw is only tried again there.
+    /// </summary>
+    public static void WarmMatchTextures() => Task.Run(static () =>
+    {
+        try
+        {
+            Parallel.Invoke(
+                () => Content.Maps.MapSceneBuilder.FloorTiles(),
+                () => Content.Maps.MapSceneBuilder.WallStone(),
+                () => Content.Maps.MapSceneBuilder.CeilingStone(),
+                () => Content.Maps.MapSceneBuilder.PosterPaper(),
+                () => Content.Hud.MatchHudBuilder.BloodImages());
+        }
+        catch (AggregateException)
+        {
+        }
+    });
+
+    /// <summary>
     /// Registers the skins, the player and bot templates, one scene per map file of
     /// <paramref name="mapsFolder"/> (by default assets/maps) and the jail scene. A second call does nothing.
     /// </summary>

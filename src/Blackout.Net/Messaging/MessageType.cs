@@ -13,6 +13,8 @@ internal enum MessageType : byte
     LoadScenes = 8,
     SceneLoaded = 9,
     Replicate = 10,
-    Reconcile = 11,
-    Snapshot = 12,
+    // 11 was a reconcile record of its own; records now go with the tick's poses.
+    // 12 was a single object's pose, before poses went out once a tick per client.
+    Poses = 13,
+    PosesAcknowledged = 14,
 }

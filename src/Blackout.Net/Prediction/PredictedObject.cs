@@ -93,12 +93,8 @@ public sealed class PredictedObject : NetworkBehaviour
         GraphicalObject.Rotation = _savedRotation;
     }
 
-    internal void ReceiveSnapshot(ref NetReader reader)
+    internal void ReceivePose(uint tick, Vector3 position, Quaternion rotation)
     {
-        var tick = reader.ReadUInt32();
-        var position = reader.ReadVector3();
-        var rotation = reader.ReadQuaternion();
-        reader.EnsureEnd();
         if (IsServer || IsOwner) return;
         if (_snapshotCount > 0 && tick <= _snapshots[_snapshotCount - 1].Tick) return;
         if (_snapshotCount == BufferSize)
@@ -113,18 +109,12 @@ public sealed class PredictedObject : NetworkBehaviour
     {
         var obj = NetworkObjectOrNull;
         if (obj is not { IsServerInitialized: true } || obj.Observers.Count == 0) return;
-        using var w = NetWriter.Get();
-        w.WriteByte((byte)MessageType.Snapshot);
-        w.WriteInt32(obj.ObjectId);
-        w.WriteUInt32(TimeManager!.Tick);
-        w.WriteVector3(Transform.Position);
-        w.WriteQuaternion(Transform.Rotation);
-        var server = ServerManager!;
+        var pose = Pose.From(Transform.Position, Transform.Rotation);
         foreach (var c in obj.Observers)
         {
             // The owner predicts, the host's client shares the server's copy.
-            if (c.IsLocalClient || (obj.Owner is { } o && o.ClientId == c.ClientId)) continue;
-            server.SendTo(c, w.Written, Channel.Unreliable);
+            if (c.IsLocalClient || !c.IsActive || (obj.Owner is { } o && o.ClientId == c.ClientId)) continue;
+            c.Poses.AddPose(obj.ObjectId, pose);
         }
     }
 

@@ -25,6 +25,10 @@ public abstract class PredictionHandle
 
     internal abstract void ResetState();
 
+    /// <summary>Reads one record of a tick's poses message (client side); only with <paramref name="apply"/> is it kept.</summary>
+    internal virtual void ReceiveRecord(ref NetReader reader, uint tick, bool apply)
+        => throw new NetReadException("Not a reconcile method.");
+
     internal virtual bool IsReplicate => false;
 
     internal virtual uint LastRunTickValue => 0;

@@ -35,11 +35,10 @@ public sealed class Reconcile<T> : PredictionHandle where T : struct, IReconcile
             var replicate = obj.FirstReplicate;
             if (replicate is null || replicate.LastRunTickValue == 0) return;
             data.SetTick(replicate.LastRunTickValue);
-            var w = Header(MessageType.Reconcile);
-            w.WriteUInt32(data.GetTick());
+            if (!owner.IsActive) return;
+            // Goes with the tick's poses to the owner: one message a tick carries the tick once.
+            var w = owner.Poses.BeginReconcile(obj.ObjectId, Behaviour!.ComponentIndex, Index, obj.Manager!.TimeManager.Tick, data.GetTick());
             w.Write(data);
-            obj.Manager!.ServerManager.SendTo(owner, w.Written, channel);
-            w.Dispose();
             return;
         }
 
@@ -53,11 +52,18 @@ public sealed class Reconcile<T> : PredictionHandle where T : struct, IReconcile
         smoothing?.EndCorrection();
     }
 
+    // Records travel inside the tick's poses message, never as a message of their own.
     internal override void Receive(ref NetReader reader, NetworkConnection sender)
+        => throw new NetReadException("A reconcile record outside a poses message.");
+
+    internal override void ReceiveRecord(ref NetReader reader, uint tick, bool apply)
     {
-        var tick = reader.ReadUInt32();
         var state = reader.Read<T>();
-        reader.EnsureEnd();
+        if (apply) Keep(tick, state);
+    }
+
+    private void Keep(uint tick, T state)
+    {
         // Unreliable: an older state arriving late is of no use.
         if (tick <= _newestTick) return;
         state.SetTick(tick);

@@ -44,7 +44,8 @@ public class MovementBandwidthBenchmarks
         _peers.Step();
     }
 
-    private static PeerGroup Start()
+    /// <summary>A host and one pure client owning the game's player, standing on a floor, one frame per tick.</summary>
+    internal static PeerGroup Start()
     {
         var peers = new PeerGroup(1, typeof(MovementBandwidthBenchmarks).Assembly) { FrameSeconds = Tick };
         var exchange = peers.Exchange;

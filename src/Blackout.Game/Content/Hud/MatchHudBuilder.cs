@@ -66,7 +66,7 @@ internal static class MatchHudBuilder
             c.OpenSettingsButton = openSettings;
             c.CloseSettingsButton = closeSettings;
             c.DamageImage = damage;
-            c.BloodImages = [Sprites.BloodSplatter(256, seed: 3), Sprites.BloodSplatter(256, seed: 11)];
+            c.BloodImages = BloodImages();
             c.RepairedGeneratorsCount = counter;
             c.InteractionSlider = slider;
             c.SettingsPanel = settings;
@@ -255,4 +255,6 @@ internal static class MatchHudBuilder
         menu.OnClick.AddListener(end.Menu);
         return image;
     }
+
+    internal static List<Sprite> BloodImages() => [Sprites.BloodSplatter(256, seed: 3), Sprites.BloodSplatter(256, seed: 11)];
 }

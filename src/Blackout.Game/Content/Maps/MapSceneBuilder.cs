@@ -69,13 +69,21 @@ internal static class MapSceneBuilder
         Match.JailBuilder.Build(spawns);
     }
 
+    internal static Texture FloorTiles() => ProceduralTextures.Tiles(256, 5);
+
+    internal static Texture WallStone() => ProceduralTextures.Stone(256, 3);
+
+    internal static Texture CeilingStone() => ProceduralTextures.Stone(256, 9);
+
+    internal static Texture PosterPaper() => ProceduralTextures.Noise(64, 31);
+
     private static GameObject BuildGeometry(MapDefinition map)
     {
         var level = new GameObject("Level");
         var height = map.WallHeight;
-        var tiles = ProceduralTextures.Tiles(256, 5);
-        var stone = ProceduralTextures.Stone(256, 3);
-        var ceilingStone = ProceduralTextures.Stone(256, 9);
+        var tiles = FloorTiles();
+        var stone = WallStone();
+        var ceilingStone = CeilingStone();
 
         foreach (var rect in GridRect.Cover(map, static c => c != MapCell.Void))
         {
@@ -130,7 +138,7 @@ internal static class MapSceneBuilder
 
     private static void BuildPosters(MapDefinition map, GameObject level)
     {
-        var paper = new Material(new Color(0.85f, 0.8f, 0.65f), ProceduralTextures.Noise(64, 31), "poster");
+        var paper = new Material(new Color(0.85f, 0.8f, 0.65f), PosterPaper(), "poster");
         var mesh = Mesh.Box(new Vector3(0.8f, 1.1f, 0.03f));
         foreach (var place in map.Posters)
         {

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Blackout.Benchmarks.Game.Movement;
+
+namespace Blackout.Benchmarks.Figures;
+
+/// <summary>
+/// The game's own player walking and turning on a pure client at 200 ms round trip and 5% loss, then
+/// standing: the largest correction, in centimetres on any axis, in the seconds after the input stops.
+/// </summary>
+internal static class CorrectionFigure
+{
+    public static Figure Measure()
+    {
+        using var peers = MovementBandwidthBenchmarks.Start();
+        var exchange = peers.Exchange;
+        exchange.Latency = 0.1;
+        exchange.Loss = 0.05;
+        var client = peers.Clients[0];
+        client.Run(static () => CorrectionProbe.Attach());
+        client.Run(static () => MovementBenchPeer.SetWalking(true));
+        peers.Step(90);
+        client.Run(static () => { MovementBenchPeer.SetWalking(false); CorrectionProbe.Recording = true; });
+        peers.Step(90);
+        var largest = client.Run(static () => CorrectionProbe.Largest);
+        var cm = MathF.Max(largest.X, MathF.Max(largest.Y, largest.Z)) * 100f;
+        Console.WriteLine($"// correction after the input stops, cm: x {largest.X * 100:0.###} y {largest.Y * 100:0.###} z {largest.Z * 100:0.###}");
+        return new Figure("correction_cm", cm, 1, AtMost: true);
+    }
+}

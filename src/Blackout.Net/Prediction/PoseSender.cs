@@ -1,0 +1,164 @@
+using Blackout.Net.Messaging;
+using Blackout.Net.Serialization;
+
+namespace Blackout.Net.Prediction;
+
+/// <summary>
+/// Server side, one per remote client: the tick's poses of the objects it observes and its reconcile
+/// records, written as one unreliable message per tick. A pose goes as a difference from the newest
+/// pose of that object the client has acknowledged; an object whose pose the client has acknowledged
+/// and that has not changed since is left out.
+/// </summary>
+/// <remarks>
+/// Message: <c>[Poses][tick][pose count]</c>, each pose <c>[object id][flags][age?][x?][y?][z?][rotation?]</c>,
+/// then the reconcile records to the end, each <c>[object id][component, method][record tick - tick][record]</c>.
+/// Flags: bits 0-2 which axes follow, bit 3 the rotation follows, bits 4-7 the age in ticks of the
+/// acknowledged pose the axes are relative to (0: absolute, every axis and the rotation follow).
+/// </remarks>
+internal sealed class PoseSender
+{
+    /// <summary>Poses older than this are never a base: the client keeps no more than these.</summary>
+    public const int MaximumAge = 15;
+
+    private readonly Dictionary<int, ObjectTrack> _tracks = [];
+    private readonly List<(int ObjectId, Pose Pose)> _poses = [];
+    private readonly NetWriter _reconciles = new(64);
+    private readonly NetWriter _scratch = new(64);
+    private uint _acknowledged;
+
+    public bool IsEmpty => _poses.Count == 0 && _reconciles.Length == 0;
+
+    public void AddPose(int objectId, Pose pose) => _poses.Add((objectId, pose));
+
+    /// <summary>Starts a reconcile record entry; the caller writes the record itself on the writer returned.</summary>
+    public NetWriter BeginReconcile(int objectId, int component, int method, uint serverTick, uint recordTick)
+    {
+        _reconciles.WriteInt32(objectId);
+        WriteCompact(_reconciles, component, method);
+        // The owner's ticks run near the server's, so the difference is short.
+        _reconciles.WriteInt32(unchecked((int)(recordTick - serverTick)));
+        return _reconciles;
+    }
+
+    /// <summary>The client has every pose of <paramref name="tick"/>.</summary>
+    public void Acknowledge(uint tick)
+    {
+        if (tick <= _acknowledged) return;
+        _acknowledged = tick;
+        foreach (var track in _tracks.Values) track.Acknowledge(tick);
+    }
+
+    /// <summary>The object left the client's view: its next pose goes whole.</summary>
+    public void Forget(int objectId) => _tracks.Remove(objectId);
+
+    public void Clear()
+    {
+        _tracks.Clear();
+        _poses.Clear();
+        _reconciles.Reset();
+        _acknowledged = 0;
+    }
+
+    /// <summary>Writes the tick's message and clears the tick's entries; false (and nothing to send) when nothing changed.</summary>
+    public bool TryWrite(NetWriter w, uint tick)
+    {
+        var written = 0;
+        foreach (var (id, pose) in _poses)
+        {
+            if (!_tracks.TryGetValue(id, out var track)) _tracks[id] = track = new ObjectTrack();
+            if (track.IsKnown(pose)) continue;
+            WritePose(_scratch, id, pose, track.BaseFor(tick));
+            track.Sent(tick, pose);
+            written++;
+        }
+        _poses.Clear();
+        var any = written > 0 || _reconciles.Length > 0;
+        if (any)
+        {
+            w.WriteByte((byte)MessageType.Poses);
+            w.WriteUInt32(tick);
+            w.WriteInt32(written);
+            w.WriteBytes(_scratch.Written);
+            w.WriteBytes(_reconciles.Written);
+        }
+        _scratch.Reset();
+        _reconciles.Reset();
+        return any;
+    }
+
+    private static void WritePose(NetWriter w, int id, Pose pose, (uint Age, Pose Pose)? baseline)
+    {
+        w.WriteInt32(id);
+        if (baseline is not { } b)
+        {
+            w.WriteByte(0b1111);
+            w.WriteInt32(pose.X);
+            w.WriteInt32(pose.Y);
+            w.WriteInt32(pose.Z);
+            w.WriteUInt32Fixed(pose.Rotation);
+            return;
+        }
+        var (dx, dy, dz) = (pose.X - b.Pose.X, pose.Y - b.Pose.Y, pose.Z - b.Pose.Z);
+        var flags = (dx != 0 ? 1 : 0) | (dy != 0 ? 2 : 0) | (dz != 0 ? 4 : 0) | (pose.Rotation != b.Pose.Rotation ? 8 : 0) | (int)(b.Age << 4);
+        w.WriteByte((byte)flags);
+        if (dx != 0) w.WriteInt32(dx);
+        if (dy != 0) w.WriteInt32(dy);
+        if (dz != 0) w.WriteInt32(dz);
+        if (pose.Rotation != b.Pose.Rotation) w.WriteUInt32Fixed(pose.Rotation);
+    }
+
+    /// <summary>Component and method index in one byte when both are under 15, else an escape byte and two.</summary>
+    internal static void WriteCompact(NetWriter w, int component, int method)
+    {
+        if (component < 15 && method < 16)
+        {
+            w.WriteByte((byte)(component << 4 | method));
+            return;
+        }
+        w.WriteByte(0xF0);
+        w.WriteByte((byte)component);
+        w.WriteByte((byte)method);
+    }
+
+    internal static (int Component, int Method) ReadCompact(ref NetReader r)
+    {
+        var b = r.ReadByte();
+        if (b != 0xF0) return (b >> 4, b & 15);
+        return (r.ReadByte(), r.ReadByte());
+    }
+
+    private sealed class ObjectTrack
+    {
+        private readonly (uint Tick, Pose Pose)[] _sent = new (uint, Pose)[MaximumAge + 1];
+        private int _count;
+        private (uint Tick, Pose Pose)? _acknowledged;
+        private (uint Tick, Pose Pose)? _last;
+
+        /// <summary>The client holds this pose and nothing different was sent after it.</summary>
+        public bool IsKnown(Pose pose) => _last is { } last && _acknowledged is { } a && a.Tick == last.Tick && last.Pose == pose;
+
+        public (uint Age, Pose Pose)? BaseFor(uint tick)
+            => _acknowledged is { } a && tick - a.Tick is > 0 and <= MaximumAge ? (tick - a.Tick, a.Pose) : null;
+
+        public void Sent(uint tick, Pose pose)
+        {
+            _last = (tick, pose);
+            if (_count == _sent.Length)
+            {
+                Array.Copy(_sent, 1, _sent, 0, _count - 1);
+                _count--;
+            }
+            _sent[_count++] = (tick, pose);
+        }
+
+        public void Acknowledge(uint tick)
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                if (_sent[i].Tick != tick) continue;
+                _acknowledged = _sent[i];
+                return;
+            }
+        }
+    }
+}
