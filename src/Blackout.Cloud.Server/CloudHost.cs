@@ -13,7 +13,7 @@ using Microsoft.Extensions.Options;
 namespace Blackout.Cloud.Server;
 
 /// <summary>
-/// Builds and starts the services host: the HTTP API, its SQLite storage and the UDP relay.
+/// Builds and starts the services host: the HTTP API, its storage (SQLite, or PostgreSQL shared by several hosts) and the UDP relay.
 /// <c>Program</c> runs it alone; the game starts it inside its own process through <see cref="StartAsync"/>.
 /// Settings come, later ones winning, from appsettings.json, the environment and the command line.
 /// </summary>
@@ -101,7 +101,7 @@ public static class CloudHost
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(sp =>
         {
-            var database = new Database(sp.GetRequiredService<IOptions<CloudSettings>>().Value.DatabasePath);
+            var database = Database.Create(sp.GetRequiredService<IOptions<CloudSettings>>().Value);
             database.Migrate();
             return database;
         });
