@@ -21,7 +21,7 @@ public sealed class CloudFactory : WebApplicationFactory<Program>
     public CloudFactory(Dictionary<string, string?>? settings = null)
     {
         Directory.CreateDirectory(_directory);
-        _settings = TestStorage.Settings(_directory, out _postgres);
+        _settings = TestStorage.Settings(_directory, settings, out _postgres);
         _settings["Cloud:RequestsPerSecond"] = "0";
         _settings["Cloud:Relay:Port"] = "0";
         _settings["Cloud:Relay:Address"] = "127.0.0.1";

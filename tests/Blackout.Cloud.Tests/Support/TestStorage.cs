@@ -38,10 +38,13 @@ public static class TestStorage
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Host settings for a new database of the run's provider; <paramref name="postgres"/> is its connection string, or null on SQLite.</summary>
-    public static Dictionary<string, string?> Settings(string directory, out string? postgres)
+    /// <summary>
+    /// Host settings for a new database of the run's provider; <paramref name="postgres"/> is its connection string, or
+    /// null on SQLite or when the caller names a database of its own.
+    /// </summary>
+    public static Dictionary<string, string?> Settings(string directory, Dictionary<string, string?>? given, out string? postgres)
     {
-        postgres = UsePostgres ? CreateDatabase() : null;
+        postgres = UsePostgres && given?.ContainsKey("Cloud:Storage:ConnectionString") != true ? CreateDatabase() : null;
         return postgres is null
             ? new() { ["Cloud:DatabasePath"] = Path.Combine(directory, "cloud.db") }
             : new() { ["Cloud:Storage:Provider"] = "Postgres", ["Cloud:Storage:ConnectionString"] = postgres };
