@@ -90,6 +90,34 @@ internal static partial class Migrations
         new("", """
         ALTER TABLE lobbies ADD COLUMN rowid BIGINT GENERATED ALWAYS AS IDENTITY;
         """),
+        new("""
+        CREATE TABLE relays (
+            id TEXT PRIMARY KEY,
+            host TEXT NOT NULL,
+            port INTEGER NOT NULL,
+            load INTEGER NOT NULL,
+            last_seen INTEGER NOT NULL
+        );
+        CREATE TABLE relay_allocations (
+            id TEXT PRIMARY KEY,
+            relay_id TEXT NOT NULL,
+            owner_id TEXT NOT NULL,
+            max_connections INTEGER NOT NULL,
+            secret BLOB NOT NULL,
+            host_key BLOB NOT NULL,
+            join_code TEXT UNIQUE,
+            created INTEGER NOT NULL,
+            claimed INTEGER NOT NULL,
+            freed INTEGER
+        );
+        CREATE INDEX relay_allocations_owner ON relay_allocations(owner_id, freed);
+        CREATE INDEX relay_allocations_relay ON relay_allocations(relay_id, freed);
+        CREATE TABLE signing_keys (
+            name TEXT PRIMARY KEY,
+            value BLOB NOT NULL,
+            created INTEGER NOT NULL
+        );
+        """),
     ];
 
     /// <summary>SQLite's 64-bit INTEGER and its rowid key as PostgreSQL spells them.</summary>
