@@ -58,6 +58,11 @@ public sealed class SharedDatabaseTests : IDisposable
         var seen = await annaOnB.GetFromJsonAsync<JsonElement>($"/v1/lobbies/{lobbyId}");
         Assert.Equal(2, seen.GetProperty("players").GetArrayLength());
 
+        // Tickets of one host check against the key the other hands out.
+        using var annaOnA = Client(_a, anna);
+        Assert.Equal((await annaOnA.GetFromJsonAsync<JsonElement>("/v1/identity/key")).GetProperty("publicKey").GetString(),
+            (await annaOnB.GetFromJsonAsync<JsonElement>("/v1/identity/key")).GetProperty("publicKey").GetString());
+
         // A revoke on one host stops the access token on the other at once.
         using var revoker = _a.CreateClient();
         Assert.Equal(HttpStatusCode.NoContent, (await revoker.PostAsJsonAsync("/v1/auth/revoke", new { sessionToken = annaSession })).StatusCode);
