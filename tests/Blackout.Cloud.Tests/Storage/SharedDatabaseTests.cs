@@ -142,6 +142,31 @@ public sealed class SharedDatabaseTests : IDisposable
         Assert.Equal(12, deleted.Sum());
     }
 
+    // A relay on another machine that died without unregistering: its heartbeat is long past.
+    [PostgresFact]
+    public async Task ARelayWhoseHeartbeatStoppedIsNotHandedOutAndItsJoinCodesAnswer503()
+    {
+        var (token, _) = await SignInAsync(_a, "Host");
+        using var http = Client(_b, token);
+        using (var c = _a.Service<Database>().Open())
+        {
+            c.Execute("INSERT INTO relays (id, host, port, load, last_seen) VALUES ('dead', '10.0.0.9', 9, 0, 0)");
+            c.Execute("""
+                INSERT INTO relay_allocations (id, relay_id, owner_id, max_connections, secret, host_key, join_code, created, claimed)
+                VALUES ($id, 'dead', 'someone', 4, $k, $k, 'ABCDEFGHJ', $now, 1)
+                """, null, ("$id", Guid.NewGuid().ToString()), ("$k", new byte[32]), ("$now", _a.Time.GetUtcNow().ToUnixTimeMilliseconds()));
+        }
+
+        using var joined = await http.PostAsJsonAsync("/v1/relay/join", new { joinCode = "ABCDEFGHJ" });
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, joined.StatusCode);
+        Assert.Equal("relay_unavailable", (await joined.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("code").GetString());
+        for (var i = 0; i < 3; i++)
+        {
+            var allocation = await (await http.PostAsJsonAsync("/v1/relay/allocations", new { maxConnections = 2 })).Content.ReadFromJsonAsync<JsonElement>();
+            Assert.NotEqual(9, allocation.GetProperty("relay").GetProperty("port").GetInt32());
+        }
+    }
+
     private Dictionary<string, string?> Shared() => new()
     {
         ["Cloud:Storage:Provider"] = "Postgres",
