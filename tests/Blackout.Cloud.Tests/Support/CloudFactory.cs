@@ -71,9 +71,15 @@ public sealed class CloudFactory : WebApplicationFactory<Program>
 
     protected override void Dispose(bool disposing)
     {
-        base.Dispose(disposing);
-        if (_postgres is not null)
-            TestStorage.DropDatabase(_postgres);
+        try
+        {
+            base.Dispose(disposing);
+        }
+        finally
+        {
+            if (_postgres is not null)
+                TestStorage.DropDatabase(_postgres);
+        }
         try
         {
             Directory.Delete(_directory, recursive: true);
