@@ -13,7 +13,7 @@ using Microsoft.Extensions.Options;
 namespace Blackout.Cloud.Server;
 
 /// <summary>
-/// Builds and starts the services host: the HTTP API, its SQLite storage and the UDP relay.
+/// Builds and starts the services host: the HTTP API, its storage (SQLite, or PostgreSQL shared by several hosts) and the UDP relay.
 /// <c>Program</c> runs it alone; the game starts it inside its own process through <see cref="StartAsync"/>.
 /// Settings come, later ones winning, from appsettings.json, the environment and the command line.
 /// </summary>
@@ -95,24 +95,44 @@ public static class CloudHost
         }
     }
 
+    /// <summary><c>--role api|relay|all</c>, or Cloud:Role; split roles need a database the processes share.</summary>
+    internal static ServiceRole Role(IConfiguration configuration)
+    {
+        var text = configuration["role"] ?? configuration[CloudSettings.SectionName + ":Role"] ?? nameof(ServiceRole.All);
+        if (!Enum.TryParse<ServiceRole>(text, ignoreCase: true, out var role) || !Enum.IsDefined(role))
+            throw new InvalidOperationException($"Unknown role '{text}': use all, api or relay.");
+        if (role != ServiceRole.All && configuration.GetSection(CloudSettings.SectionName).Get<CloudSettings>()?.Storage.Provider != StorageProvider.Postgres)
+            throw new InvalidOperationException($"The {text} role needs Cloud:Storage:Provider=Postgres, the database the other processes share.");
+        return role;
+    }
+
     internal static void ConfigureServices(WebApplicationBuilder builder)
     {
+        var role = Role(builder.Configuration);
         builder.Services.Configure<CloudSettings>(builder.Configuration.GetSection(CloudSettings.SectionName));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(sp =>
         {
-            var database = new Database(sp.GetRequiredService<IOptions<CloudSettings>>().Value.DatabasePath);
+            var database = Database.Create(sp.GetRequiredService<IOptions<CloudSettings>>().Value);
             database.Migrate();
             return database;
         });
+        builder.Services.AddSingleton<RelayDirectory>();
+        if (role != ServiceRole.Api)
+        {
+            builder.Services.AddSingleton<RelayServer>();
+            builder.Services.AddHostedService(sp => sp.GetRequiredService<RelayServer>());
+        }
+        if (role == ServiceRole.Relay)
+            return;
+        builder.Services.AddSingleton<IAllocations>(sp =>
+            sp.GetRequiredService<Database>().IsShared ? sp.GetRequiredService<RelayDirectory>() : sp.GetRequiredService<RelayServer>());
         builder.Services.AddSingleton<AuthService>();
         builder.Services.AddSingleton<IdentityTickets>();
         builder.Services.AddSingleton<LobbyService>();
         builder.Services.AddSingleton<EconomyService>();
         builder.Services.AddSingleton<AnalyticsService>();
-        builder.Services.AddSingleton<RelayServer>();
         builder.Services.AddSingleton<JoinGuessLimit>();
-        builder.Services.AddHostedService(sp => sp.GetRequiredService<RelayServer>());
         builder.Services.AddHostedService<LobbyExpiryService>();
         builder.Services.AddHostedService<PruningService>();
         builder.Services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
@@ -149,6 +169,11 @@ public static class CloudHost
         // Create and migrate the schema at start, not on the first request.
         app.Services.GetRequiredService<Database>();
         app.UseMiddleware<ErrorHandlingMiddleware>();
+        if (Role(app.Configuration) == ServiceRole.Relay)
+        {
+            app.MapGet("/healthz", () => Results.Ok(new { status = "ok" }));
+            return;
+        }
         app.UseMiddleware<BearerAuthMiddleware>();
         app.UseRateLimiter();
         app.Use(BearerAuthMiddleware.RejectUnlessSignedIn);

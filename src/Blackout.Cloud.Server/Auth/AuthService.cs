@@ -56,7 +56,8 @@ public sealed class AuthService(Database database, TimeProvider time, IOptions<C
         var hash = Hash(token);
         var key = Convert.ToBase64String(hash);
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        if (!_accessByHash.TryGetValue(key, out var access))
+        // Another host may revoke the session, so a shared database is asked every time.
+        if (database.IsShared || !_accessByHash.TryGetValue(key, out var access))
         {
             using var connection = database.Open();
             var found = connection.Query("SELECT player_id, expires, session_hash FROM access_tokens WHERE token_hash = $h",
@@ -67,7 +68,7 @@ public sealed class AuthService(Database database, TimeProvider time, IOptions<C
                 return isSession ? TokenCheck.SessionToken : TokenCheck.Invalid;
             }
             access = found[0];
-            if (access.Expires > now)
+            if (access.Expires > now && !database.IsShared)
                 _accessByHash[key] = access;
         }
         if (access.Expires <= now)

@@ -1,7 +1,7 @@
+using System.Data.Common;
 using Blackout.Cloud.Server.Api;
 using Blackout.Cloud.Server.Settings;
 using Blackout.Cloud.Server.Storage;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Options;
 
 namespace Blackout.Cloud.Server.Economy;
@@ -121,18 +121,18 @@ public sealed class EconomyService
         });
     }
 
-    private static InventoryItemView ReadItem(SqliteDataReader r) =>
+    private static InventoryItemView ReadItem(DbDataReader r) =>
         new(r.GetString(0), r.GetString(1), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(2)));
 
     // A device resends a grant whose answer it never got; the id it chose makes the resend a no-op.
     private static string? GrantId(string? grantId) => grantId is null ? null : Require.Id(grantId, "grantId");
 
     // The earlier grant's inventory row (empty for a currency grant), or null when the grant is new.
-    private static string? GrantedBefore(SqliteConnection c, SqliteTransaction t, string playerId, string grantId) =>
+    private static string? GrantedBefore(DbConnection c, DbTransaction t, string playerId, string grantId) =>
         c.Query("SELECT COALESCE(inventory_id, '') FROM economy_grants WHERE player_id = $p AND grant_id = $g",
             r => r.GetString(0), t, ("$p", playerId), ("$g", grantId)).SingleOrDefault();
 
-    private void RecordGrant(SqliteConnection c, SqliteTransaction t, string playerId, string grantId, string? inventoryId) =>
+    private void RecordGrant(DbConnection c, DbTransaction t, string playerId, string grantId, string? inventoryId) =>
         c.Execute("INSERT INTO economy_grants (player_id, grant_id, inventory_id, created) VALUES ($p, $g, $i, $now)", t,
             ("$p", playerId), ("$g", grantId), ("$i", inventoryId), ("$now", _time.GetUtcNow().ToUnixTimeMilliseconds()));
 
@@ -142,18 +142,18 @@ public sealed class EconomyService
             throw ServiceException.NotFound("currency_not_found", $"No currency '{currencyId}' in the configuration.");
     }
 
-    private long Balance(SqliteConnection c, SqliteTransaction t, string playerId)
+    private long Balance(DbConnection c, DbTransaction t, string playerId)
     {
-        c.Execute("INSERT OR IGNORE INTO balances (player_id, currency_id, balance) VALUES ($p, $c, $b)", t,
+        c.Execute("INSERT INTO balances (player_id, currency_id, balance) VALUES ($p, $c, $b) ON CONFLICT DO NOTHING", t,
             ("$p", playerId), ("$c", EconomySettings.CurrencyId), ("$b", _settings.StartingBalance));
         return c.Scalar<long>("SELECT balance FROM balances WHERE player_id = $p AND currency_id = $c", t, ("$p", playerId), ("$c", EconomySettings.CurrencyId));
     }
 
-    private static void SetBalance(SqliteConnection c, SqliteTransaction t, string playerId, long balance) =>
+    private static void SetBalance(DbConnection c, DbTransaction t, string playerId, long balance) =>
         c.Execute("UPDATE balances SET balance = $b WHERE player_id = $p AND currency_id = $c", t,
             ("$b", balance), ("$p", playerId), ("$c", EconomySettings.CurrencyId));
 
-    private InventoryItemView Grant(SqliteConnection c, SqliteTransaction t, string playerId, string itemId)
+    private InventoryItemView Grant(DbConnection c, DbTransaction t, string playerId, string itemId)
     {
         var id = Ids.New();
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();

@@ -1,10 +1,10 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Blackout.Cloud.Server.Api;
 using Blackout.Cloud.Server.Settings;
 using Blackout.Cloud.Server.Storage;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Options;
 
 namespace Blackout.Cloud.Server.Lobbies;
@@ -199,10 +199,10 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     /// <summary>Deletes every lobby whose heartbeat stopped for longer than the timeout; returns how many.</summary>
     public int DeleteExpired() => database.InTransaction((c, t) => Sweep(c, t));
 
-    private int Sweep(SqliteConnection c, SqliteTransaction t) =>
+    private int Sweep(DbConnection c, DbTransaction t) =>
         c.Execute("DELETE FROM lobbies WHERE last_heartbeat < $cutoff", t, ("$cutoff", Cutoff));
 
-    private StoredLobby? Load(SqliteConnection c, SqliteTransaction? t, string id)
+    private StoredLobby? Load(DbConnection c, DbTransaction? t, string id)
     {
         var lobbies = c.Query(
             "SELECT id, name, host_id, max_players, is_private, is_locked, created, data FROM lobbies WHERE id = $id AND last_heartbeat >= $cutoff",
@@ -219,7 +219,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         return lobby;
     }
 
-    private static void InsertPlayer(SqliteConnection c, SqliteTransaction t, string lobbyId, PlayerView player) =>
+    private static void InsertPlayer(DbConnection c, DbTransaction t, string lobbyId, PlayerView player) =>
         c.Execute("INSERT INTO lobby_players (lobby_id, player_id, data) VALUES ($l, $p, $d)", t,
             ("$l", lobbyId), ("$p", player.Id), ("$d", JsonSerializer.Serialize(player.Data, Json)));
 

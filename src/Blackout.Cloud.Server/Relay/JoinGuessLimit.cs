@@ -15,7 +15,7 @@ internal sealed class JoinGuessLimit(TimeProvider time, IOptions<CloudSettings> 
 
     private RelaySettings Settings => settings.Value.Relay;
 
-    public JoinAllocationView Join(RelayServer relay, string playerId, string address, string? joinCode)
+    public JoinAllocationView Join(IAllocations relay, string playerId, string address, string? joinCode)
     {
         var playerKey = "player:" + playerId;
         var addressKey = "address:" + address;

@@ -18,8 +18,10 @@ namespace Blackout.Cloud.Server.Relay;
 /// disconnects, or when it has had no host or no traffic for the idle timeout. The transport's own pings
 /// count as traffic, so a room waiting with nothing to say keeps its allocation while its peers live.
 /// LiteNetLib's events run on its own thread (UnsyncedEvents); the HTTP routes run on the pool: one lock guards all state.
+/// On a shared database the relay registers in <see cref="RelayDirectory"/> instead, and reads an allocation from
+/// there when its host first connects; the directory then answers the relay routes of every host.
 /// </summary>
-public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
+public sealed class RelayServer : IHostedService, INetEventListener, IDisposable, IAllocations
 {
     private const long CookieLifetimeMs = 30_000;
     private const long FreedCodeMemoryMs = 10 * 60_000;
@@ -35,10 +37,13 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     private readonly TimeProvider _time;
     private readonly ILogger<RelayServer> _logger;
     private readonly NetManager _manager;
+    private readonly RelayDirectory _directory;
     private ITimer? _sweepTimer;
+    private ITimer? _heartbeatTimer;
 
-    public RelayServer(IOptions<CloudSettings> settings, TimeProvider time, ILogger<RelayServer> logger)
+    public RelayServer(IOptions<CloudSettings> settings, TimeProvider time, ILogger<RelayServer> logger, RelayDirectory directory)
     {
+        _directory = directory;
         _settings = settings.Value.Relay;
         _time = time;
         _logger = logger;
@@ -63,6 +68,13 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     {
         if (!_manager.Start(IPAddress.Parse(_settings.Address), IPAddress.IPv6None, _settings.Port))
             throw new IOException($"The relay could not bind UDP {_settings.Address}:{_settings.Port}.");
+        if (_directory.Enabled)
+        {
+            _directory.Heartbeat(PublicHost, Port, 0);
+            // Real time, not the injected clock: the database judges liveness by its own clock.
+            var beat = TimeSpan.FromSeconds(Math.Max(0.25, _settings.LiveWindowSeconds / 4));
+            _heartbeatTimer = TimeProvider.System.CreateTimer(_ => Heartbeat(), null, beat, beat);
+        }
         _sweepTimer = _time.CreateTimer(_ => SweepIdle(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         _logger.LogInformation("Relay listening on UDP {Address}:{Port}", _settings.Address, Port);
         return Task.CompletedTask;
@@ -71,6 +83,17 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     public Task StopAsync(CancellationToken cancellationToken)
     {
         _sweepTimer?.Dispose();
+        _heartbeatTimer?.Dispose();
+        try
+        {
+            if (_directory.Enabled)
+                _directory.Unregister();
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException)
+        {
+            // Its heartbeat stops anyway, so the directory stops handing it out within the live window.
+            _logger.LogWarning(e, "Relay could not unregister");
+        }
         _manager.Stop(sendDisconnectMessages: true);
         return Task.CompletedTask;
     }
@@ -78,6 +101,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     public void Dispose()
     {
         _sweepTimer?.Dispose();
+        _heartbeatTimer?.Dispose();
         if (_manager.IsRunning)
             _manager.Stop();
     }
@@ -132,7 +156,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     }
 
     /// <summary>Whether a code belonged to an allocation freed in the last few minutes: members keep polling with it, and that is no guess.</summary>
-    internal bool WasRecentlyFreed(string? joinCode)
+    public bool WasRecentlyFreed(string? joinCode)
     {
         var code = JoinCodes.Normalize(joinCode ?? "");
         lock (_gate)
@@ -143,6 +167,8 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     {
         get
         {
+            if (_directory.Enabled)
+                return _directory.LiveAllocations();
             lock (_gate)
                 return _allocations.Count;
         }
@@ -171,6 +197,8 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     private void Free(RelayAllocation allocation, byte reason)
     {
         _allocations.Remove(allocation.Id);
+        if (_directory.Enabled)
+            _directory.Freed(allocation.Id);
         if (allocation.JoinCode is not null)
         {
             _byCode.Remove(allocation.JoinCode);
@@ -223,6 +251,8 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
             Reject(request, RelayProtocol.ReasonMalformed);
             return;
         }
+        if (_directory.Enabled)
+            ClaimFromDirectory(new Guid(allocationBytes));
 
         lock (_gate)
         {
@@ -366,6 +396,36 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
             if (_slots.TryGetValue(peer.Id, out var slot))
                 slot.Allocation.LastActivityMs = Now;
         }
+    }
+
+    private void Heartbeat()
+    {
+        int load;
+        lock (_gate)
+            load = _slots.Count;
+        try
+        {
+            _directory.Heartbeat(PublicHost, Port, load);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException)
+        {
+            // The next beat tries again; a relay that stays unreachable drops out of the directory by itself.
+            _logger.LogWarning(e, "Relay heartbeat failed");
+        }
+    }
+
+    private void ClaimFromDirectory(Guid allocationId)
+    {
+        lock (_gate)
+        {
+            if (_allocations.ContainsKey(allocationId))
+                return;
+        }
+        // Outside the lock: the database answers slower than the relay forwards.
+        if (_directory.Claim(allocationId) is not { } claimed)
+            return;
+        lock (_gate)
+            _allocations.TryAdd(allocationId, claimed);
     }
 
     private static void Reject(ConnectionRequest request, byte reason) => request.Reject([reason]);

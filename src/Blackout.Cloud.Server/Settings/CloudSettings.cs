@@ -8,6 +8,8 @@ public sealed class CloudSettings
     /// <summary>Path of the SQLite file; created with its schema at start.</summary>
     public string DatabasePath { get; set; } = "blackout-cloud.db";
 
+    public StorageSettings Storage { get; set; } = new();
+
     public AuthSettings Auth { get; set; } = new();
 
     public LobbySettings Lobbies { get; set; } = new();

@@ -16,6 +16,9 @@ public sealed class RelaySettings
 
     public int MaxConnectionsLimit { get; set; } = 16;
 
+    /// <summary>On a shared database: a relay whose heartbeat is older than this is handed out no more; it beats four times as often.</summary>
+    public double LiveWindowSeconds { get; set; } = 10;
+
     /// <summary>Live allocations one player may hold at once; idle ones are freed after <see cref="IdleTimeoutSeconds"/>. 0 switches the quota off.</summary>
     public int MaxAllocationsPerPlayer { get; set; } = 4;
 

@@ -1,22 +1,35 @@
+using System.Data;
+using System.Data.Common;
+using Blackout.Cloud.Server.Api;
+using Blackout.Cloud.Server.Settings;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Blackout.Cloud.Server.Storage;
 
 /// <summary>
-/// The host's one SQLite file. <see cref="Migrate"/> runs at start: WAL mode, then every migration past
-/// the file's <c>user_version</c>, each in its own transaction. Callers open a pooled connection per
-/// operation and put every multi-step change in one <c>BEGIN IMMEDIATE</c> transaction, so writers queue
-/// instead of failing part-way.
+/// The host's storage: one SQLite file (the default), or a PostgreSQL database that several hosts share.
+/// <see cref="Migrate"/> runs at start and brings the schema to the last entry of <see cref="Migrations"/>, each
+/// version in its own transaction. Callers open a pooled connection per operation and put every multi-step change
+/// in <see cref="InTransaction"/>, which gives each change the whole database to itself: on SQLite a
+/// <c>BEGIN IMMEDIATE</c> transaction (writers queue), on PostgreSQL a serializable one that is run again when the
+/// server aborts it for a conflict with another host's change. So the work passed in must be safe to run twice.
 /// </summary>
-public sealed class Database
+public sealed class Database : IDisposable
 {
-    private readonly string _connectionString;
+    // Any fixed number, the same on every host: the advisory lock that one migration run holds.
+    private const long MigrationLock = 0x426c61636b6f7574;
+    private const int MaxAttempts = 50;
 
+    private readonly string? _sqlite;
+    private readonly NpgsqlDataSource? _postgres;
+
+    /// <summary>A SQLite file at <paramref name="path"/>, created with its folder when missing.</summary>
     public Database(string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        _connectionString = new SqliteConnectionStringBuilder
+        _sqlite = new SqliteConnectionStringBuilder
         {
             DataSource = full,
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -26,9 +39,28 @@ public sealed class Database
         }.ToString();
     }
 
-    public SqliteConnection Open()
+    private Database(NpgsqlDataSource postgres) => _postgres = postgres;
+
+    public static Database Create(CloudSettings settings) => settings.Storage.Provider switch
     {
-        var connection = new SqliteConnection(_connectionString);
+        StorageProvider.Sqlite => new Database(settings.DatabasePath),
+        StorageProvider.Postgres => new Database(NpgsqlDataSource.Create(
+            string.IsNullOrWhiteSpace(settings.Storage.ConnectionString)
+                ? throw new InvalidOperationException("Cloud:Storage:ConnectionString is required when Cloud:Storage:Provider is Postgres.")
+                : settings.Storage.ConnectionString)),
+        _ => throw new InvalidOperationException($"Unknown Cloud:Storage:Provider '{settings.Storage.Provider}'."),
+    };
+
+    public StorageProvider Provider => _postgres is null ? StorageProvider.Sqlite : StorageProvider.Postgres;
+
+    /// <summary>Whether other hosts may change the rows too, so that nothing read may be kept in memory past a request.</summary>
+    public bool IsShared => _postgres is not null;
+
+    public DbConnection Open()
+    {
+        if (_postgres is not null)
+            return _postgres.OpenConnection();
+        var connection = new SqliteConnection(_sqlite);
         connection.Open();
         // SQLite's own busy wait retries within milliseconds; left to the client library, a writer
         // queued behind another sleeps 150 ms per retry.
@@ -36,27 +68,79 @@ public sealed class Database
         return connection;
     }
 
-    /// <summary>Runs <paramref name="work"/> inside one immediate transaction and commits it; any throw rolls everything back.</summary>
-    public T InTransaction<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    /// <summary>Runs <paramref name="work"/> inside one transaction and commits it; any throw rolls everything back.</summary>
+    public T InTransaction<T>(Func<DbConnection, DbTransaction, T> work)
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        var result = work(connection, transaction);
-        transaction.Commit();
-        return result;
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                using var connection = Open();
+                using var transaction = Begin(connection);
+                var result = work(connection, transaction);
+                transaction.Commit();
+                return result;
+            }
+            // PostgreSQL guarantees that a retry right away does not meet the same conflict again.
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
+            {
+                if (attempt == MaxAttempts)
+                    throw new ServiceException(503, "storage_busy", "Too many concurrent changes; try again.") { RetryAfter = TimeSpan.FromSeconds(1) };
+            }
+        }
     }
 
     public void Migrate()
+    {
+        if (_postgres is null)
+            MigrateSqlite();
+        else
+            MigratePostgres();
+    }
+
+    public void Dispose() => _postgres?.Dispose();
+
+    private static DbTransaction Begin(DbConnection connection) => connection switch
+    {
+        SqliteConnection sqlite => sqlite.BeginTransaction(deferred: false),
+        _ => connection.BeginTransaction(IsolationLevel.Serializable),
+    };
+
+    private void MigrateSqlite()
     {
         using var connection = Open();
         connection.Execute("PRAGMA journal_mode = WAL;");
         var version = connection.Scalar<long>("PRAGMA user_version;");
         for (var i = (int)version; i < Migrations.All.Count; i++)
         {
-            using var transaction = connection.BeginTransaction(deferred: false);
-            connection.Execute(Migrations.All[i], transaction);
+            using var transaction = Begin(connection);
+            if (Migrations.All[i].Sqlite.Length > 0)
+                connection.Execute(Migrations.All[i].Sqlite, transaction);
             connection.Execute($"PRAGMA user_version = {i + 1};", transaction);
             transaction.Commit();
+        }
+    }
+
+    // Hosts starting together queue on the advisory lock; the first migrates, the others then find nothing to do.
+    private void MigratePostgres()
+    {
+        using var connection = Open();
+        connection.Execute("SELECT pg_advisory_lock($key)", null, ("$key", MigrationLock));
+        try
+        {
+            connection.Execute("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
+            var version = connection.Scalar<long?>("SELECT MAX(version) FROM schema_version") ?? 0;
+            for (var i = (int)version; i < Migrations.All.Count; i++)
+            {
+                using var transaction = connection.BeginTransaction();
+                connection.Execute(Migrations.All[i].Postgres, transaction);
+                connection.Execute("INSERT INTO schema_version (version) VALUES ($v)", transaction, ("$v", (long)i + 1));
+                transaction.Commit();
+            }
+        }
+        finally
+        {
+            connection.Execute("SELECT pg_advisory_unlock($key)", null, ("$key", MigrationLock));
         }
     }
 }

@@ -1,11 +1,17 @@
+using System.Text.RegularExpressions;
+
 namespace Blackout.Cloud.Server.Storage;
 
-/// <summary>The schema, one entry per version; a file at version N runs entries N and later. Never edit a shipped entry: append.</summary>
-internal static class Migrations
+/// <summary>
+/// The schema, one entry per version for both providers; a database at version N runs entries N and later.
+/// Never edit a shipped entry: append. Entries are written for SQLite; <see cref="Migration.Postgres"/> maps their
+/// few type names, unless an entry spells its PostgreSQL form out.
+/// </summary>
+internal static partial class Migrations
 {
-    public static IReadOnlyList<string> All { get; } =
+    public static IReadOnlyList<Migration> All { get; } =
     [
-        """
+        new("""
         CREATE TABLE players (
             id TEXT PRIMARY KEY,
             profile TEXT NOT NULL,
@@ -58,8 +64,8 @@ internal static class Migrations
             time INTEGER NOT NULL,
             received INTEGER NOT NULL
         );
-        """,
-        """
+        """),
+        new("""
         CREATE TABLE economy_grants (
             player_id TEXT NOT NULL,
             grant_id TEXT NOT NULL,
@@ -67,8 +73,8 @@ internal static class Migrations
             created INTEGER NOT NULL,
             PRIMARY KEY (player_id, grant_id)
         );
-        """,
-        """
+        """),
+        new("""
         CREATE TABLE access_tokens (
             token_hash BLOB PRIMARY KEY,
             session_hash BLOB NOT NULL REFERENCES sessions(token_hash) ON DELETE CASCADE,
@@ -79,6 +85,51 @@ internal static class Migrations
         CREATE INDEX access_tokens_session ON access_tokens(session_hash);
         CREATE INDEX analytics_events_player ON analytics_events(player_id, received);
         CREATE INDEX analytics_events_received ON analytics_events(received);
-        """,
+        """),
+        // SQLite orders lobbies made within one clock tick by their built-in rowid; PostgreSQL needs the column.
+        new("", """
+        ALTER TABLE lobbies ADD COLUMN rowid BIGINT GENERATED ALWAYS AS IDENTITY;
+        """),
+        new("""
+        CREATE TABLE relays (
+            id TEXT PRIMARY KEY,
+            host TEXT NOT NULL,
+            port INTEGER NOT NULL,
+            load INTEGER NOT NULL,
+            last_seen INTEGER NOT NULL
+        );
+        CREATE TABLE relay_allocations (
+            id TEXT PRIMARY KEY,
+            relay_id TEXT NOT NULL,
+            owner_id TEXT NOT NULL,
+            max_connections INTEGER NOT NULL,
+            secret BLOB NOT NULL,
+            host_key BLOB NOT NULL,
+            join_code TEXT UNIQUE,
+            created INTEGER NOT NULL,
+            claimed INTEGER NOT NULL,
+            freed INTEGER
+        );
+        CREATE INDEX relay_allocations_owner ON relay_allocations(owner_id, freed);
+        CREATE INDEX relay_allocations_relay ON relay_allocations(relay_id, freed);
+        CREATE TABLE signing_keys (
+            name TEXT PRIMARY KEY,
+            value BLOB NOT NULL,
+            created INTEGER NOT NULL
+        );
+        """),
     ];
+
+    /// <summary>SQLite's 64-bit INTEGER and its rowid key as PostgreSQL spells them.</summary>
+    internal static string ToPostgres(string sqlite) =>
+        Blob().Replace(Integer().Replace(AutoKey().Replace(sqlite, "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"), "BIGINT"), "BYTEA");
+
+    [GeneratedRegex(@"\bINTEGER PRIMARY KEY AUTOINCREMENT\b")]
+    private static partial Regex AutoKey();
+
+    [GeneratedRegex(@"\bINTEGER\b")]
+    private static partial Regex Integer();
+
+    [GeneratedRegex(@"\bBLOB\b")]
+    private static partial Regex Blob();
 }

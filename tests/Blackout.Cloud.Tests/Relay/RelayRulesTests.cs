@@ -302,7 +302,8 @@ public sealed class RelayRulesTests : IDisposable
         first.Disconnect();
         await Pump.UntilAsync(() => hosted.Heard.Contains("left 1"), hosted.Host.PollEvents, second.PollEvents);
         var again = Member(hosted, reasons);
-        await Pump.UntilAsync(() => again.State == RelayConnectionState.Started, hosted.Host.PollEvents, again.PollEvents);
+        // The host hears of the newcomer on its own poll, which may come after the newcomer's welcome.
+        await Pump.UntilAsync(() => again.State == RelayConnectionState.Started && hosted.Heard.Contains("joined 3"), hosted.Host.PollEvents, again.PollEvents);
         Assert.Equal(3, again.LocalPeerId);
         Assert.Equal(["joined 1", "joined 2", "left 1", "joined 3"], hosted.Heard);
     }

@@ -11,23 +11,21 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Blackout.Cloud.Tests.Support;
 
-/// <summary>The real host in process: its own temporary SQLite file, fake time, a relay on a free UDP port, no rate limit.</summary>
+/// <summary>The real host in process: its own temporary database (see <see cref="TestStorage"/>), fake time, a relay on a free UDP port, no rate limit.</summary>
 public sealed class CloudFactory : WebApplicationFactory<Program>
 {
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "blackout-cloud-tests", Guid.NewGuid().ToString("N"));
     private readonly Dictionary<string, string?> _settings;
+    private readonly string? _postgres;
 
     public CloudFactory(Dictionary<string, string?>? settings = null)
     {
         Directory.CreateDirectory(_directory);
-        _settings = new Dictionary<string, string?>
-        {
-            ["Cloud:DatabasePath"] = Path.Combine(_directory, "cloud.db"),
-            ["Cloud:RequestsPerSecond"] = "0",
-            ["Cloud:Relay:Port"] = "0",
-            ["Cloud:Relay:Address"] = "127.0.0.1",
-            ["Cloud:Relay:PublicHost"] = "127.0.0.1",
-        };
+        _settings = TestStorage.Settings(_directory, settings, out _postgres);
+        _settings["Cloud:RequestsPerSecond"] = "0";
+        _settings["Cloud:Relay:Port"] = "0";
+        _settings["Cloud:Relay:Address"] = "127.0.0.1";
+        _settings["Cloud:Relay:PublicHost"] = "127.0.0.1";
         foreach (var (key, value) in settings ?? [])
             _settings[key] = value;
     }
@@ -73,7 +71,15 @@ public sealed class CloudFactory : WebApplicationFactory<Program>
 
     protected override void Dispose(bool disposing)
     {
-        base.Dispose(disposing);
+        try
+        {
+            base.Dispose(disposing);
+        }
+        finally
+        {
+            if (_postgres is not null)
+                TestStorage.DropDatabase(_postgres);
+        }
         try
         {
             Directory.Delete(_directory, recursive: true);

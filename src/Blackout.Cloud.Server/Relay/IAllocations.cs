@@ -1,0 +1,18 @@
+namespace Blackout.Cloud.Server.Relay;
+
+/// <summary>
+/// What the relay routes ask of allocations: the relay in this process when the host stands alone, or
+/// <see cref="RelayDirectory"/> when hosts and relays share a database.
+/// </summary>
+public interface IAllocations
+{
+    AllocationView CreateAllocation(string ownerId, int maxConnections);
+
+    /// <summary>The allocation's join code, made on first request and unique among live allocations. Only its creator may ask.</summary>
+    string GetJoinCode(string callerId, string allocationId);
+
+    JoinAllocationView Join(string? joinCode);
+
+    /// <summary>Whether a code belonged to an allocation freed in the last few minutes: members keep polling with it, and that is no guess.</summary>
+    bool WasRecentlyFreed(string? joinCode);
+}

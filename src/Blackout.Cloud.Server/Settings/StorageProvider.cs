@@ -1,0 +1,7 @@
+namespace Blackout.Cloud.Server.Settings;
+
+public enum StorageProvider
+{
+    Sqlite,
+    Postgres,
+}

@@ -1,0 +1,115 @@
+using Blackout.Cloud.Authentication;
+using Blackout.Cloud.Core;
+using Blackout.Cloud.Lobbies;
+using Blackout.Cloud.Relay;
+using Blackout.Cloud.Server;
+using Blackout.Cloud.Server.Relay;
+using Blackout.Cloud.Tests.Support;
+using Blackout.Net.Transports.Relay;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Blackout.Cloud.Tests.Storage;
+
+// Two service hosts (api role) and two relays (relay role) on one PostgreSQL database, each on loopback ports of its
+// own, as machines behind one address would be. A player signs in on A, makes a lobby on B; a second player
+// quick-joins it through A; the lobby host allocates on the relay the services chose and the member relays through it.
+// Then that relay stops: the host is disconnected, its join code is refused, and new allocations go to the other.
+public sealed class ScaledOutServicesTests : IAsyncLifetime
+{
+    private readonly string? _database = TestStorage.PostgresServer is null ? null : TestStorage.CreateDatabase();
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "blackout-scaled-" + Guid.NewGuid().ToString("N"));
+    private readonly List<WebApplication> _apps = [];
+
+    public async Task InitializeAsync()
+    {
+        if (_database is null)
+            return;
+        // Hosts starting together: the migration lock lets one migrate while the others wait.
+        _apps.AddRange(await Task.WhenAll(StartAsync("api"), StartAsync("api"), StartAsync("relay"), StartAsync("relay")));
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var app in _apps)
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+        if (_database is not null)
+            TestStorage.DropDatabase(_database);
+        if (Directory.Exists(_directory))
+            Directory.Delete(_directory, recursive: true);
+    }
+
+    [PostgresFact]
+    public async Task PlayersMeetAcrossHostsAndRelayThroughTheRelayTheServicesChose()
+    {
+        var (a, b) = (Url(_apps[0]), Url(_apps[1]));
+        var relays = new[] { _apps[2], _apps[3] };
+        var annaStore = new MemorySessionTokenStore();
+        using var annaOnA = await SignedInAsync(a, "Anna", annaStore);
+        using var annaOnB = await SignedInAsync(b, "Anna", annaStore);
+        using var bobOnA = await SignedInAsync(a, "Bob", new MemorySessionTokenStore());
+        Assert.Equal(annaOnA.Authentication.PlayerId, annaOnB.Authentication.PlayerId);
+
+        var lobby = await annaOnB.Lobbies.CreateLobbyAsync("Room", 4, new CreateLobbyOptions { Player = new Player("") });
+        var joined = await bobOnA.Lobbies.QuickJoinLobbyAsync(new QuickJoinLobbyOptions { Player = new Player("") });
+        Assert.Equal(lobby.Id, joined.Id);
+        Assert.Equal(2, (await annaOnB.Lobbies.GetLobbyAsync(lobby.Id)).Players.Count);
+
+        // The first allocation goes to one relay, the next to the other, less loaded one.
+        var allocation = await annaOnB.Relay.CreateAllocationAsync(3);
+        var other = await bobOnA.Relay.CreateAllocationAsync(3);
+        var ports = relays.Select(r => r.Services.GetRequiredService<RelayServer>().Port).ToList();
+        Assert.Equal(ports.Order(), new[] { allocation.Relay.Port, other.Relay.Port }.Order());
+        var code = await annaOnA.Relay.GetJoinCodeAsync(allocation.AllocationId);
+        var member = await bobOnA.Relay.JoinAllocationAsync(code);
+        Assert.Equal(allocation.Relay.Port, member.Relay.Port);
+
+        using var hostClient = new RelayClient();
+        using var memberClient = new RelayClient();
+        var hostSaw = new List<string>();
+        hostClient.DataReceived += (id, payload, _) => hostSaw.Add($"{id}:{System.Text.Encoding.UTF8.GetString(payload)}");
+        hostClient.ConnectAsHost(new RelayEndpoint(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.ConnectionData, "dtls", allocation.HostKey));
+        await RelayPump.Until(() => hostClient.State == RelayConnectionState.Started, hostClient);
+        memberClient.ConnectAsMember(new RelayEndpoint(member.Relay.Host, member.Relay.Port, member.AllocationId, member.ConnectionData, "dtls"));
+        await RelayPump.Until(() => memberClient.State == RelayConnectionState.Started, hostClient, memberClient);
+        Assert.True(memberClient.Send(0, "ready"u8, reliable: true));
+        await RelayPump.Until(() => hostSaw.Contains("1:ready"), hostClient, memberClient);
+
+        var chosen = relays[ports.IndexOf(allocation.Relay.Port)];
+        await chosen.StopAsync();
+        await RelayPump.Until(() => hostClient.State != RelayConnectionState.Started, hostClient, memberClient);
+        var refused = await Assert.ThrowsAsync<RelayServiceException>(() => bobOnA.Relay.JoinAllocationAsync(code));
+        Assert.Equal(404, refused.Status);
+        var next = await annaOnA.Relay.CreateAllocationAsync(3);
+        Assert.Equal(other.Relay.Port, next.Relay.Port);
+    }
+
+    private async Task<WebApplication> StartAsync(string role) =>
+        await CloudHost.StartAsync(new CloudHostOptions
+        {
+            Url = new Uri("http://127.0.0.1:0"),
+            RelayPort = 0,
+            RelayAddress = "127.0.0.1",
+            Args =
+            [
+                "--role=" + role,
+                "--Cloud:Storage:Provider=Postgres",
+                "--Cloud:Storage:ConnectionString=" + _database,
+                "--Cloud:RequestsPerSecond=0",
+                "--Cloud:Relay:PublicHost=127.0.0.1",
+            ],
+        }, CancellationToken.None);
+
+    private static Uri Url(WebApplication app) => new(app.Urls.First());
+
+    private async Task<CloudServices> SignedInAsync(Uri url, string profile, ISessionTokenStore store)
+    {
+        var client = new CloudServices(url, store, Path.Combine(_directory, Guid.NewGuid().ToString("N") + ".jsonl"));
+        await client.InitializeAsync(new InitializationOptions().SetProfile(profile));
+        await client.Authentication.SignInAnonymouslyAsync();
+        return client;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Blackout.Cloud.Server.Lobbies;
+using Blackout.Cloud.Server.Storage;
+using Blackout.Cloud.Tests.Support;
+
+namespace Blackout.Cloud.Tests.Storage;
+
+// Two service hosts on one PostgreSQL database, as behind one address: whatever one host accepted, the other
+// knows, and the rules hold when requests for one player race over both.
+public sealed class SharedDatabaseTests : IDisposable
+{
+    private const int StartingBalance = 600;
+
+    private readonly string? _database = TestStorage.PostgresServer is null ? null : TestStorage.CreateDatabase();
+    private readonly CloudFactory _a;
+    private readonly CloudFactory _b;
+
+    public SharedDatabaseTests()
+    {
+        _a = new CloudFactory(Shared());
+        _b = new CloudFactory(Shared());
+    }
+
+    public void Dispose()
+    {
+        _a.Dispose();
+        _b.Dispose();
+        if (_database is not null)
+            TestStorage.DropDatabase(_database);
+    }
+
+    [PostgresFact]
+    public async Task HostsStartingTogetherMigrateOnce()
+    {
+        await Task.WhenAll(Task.Run(() => _a.Server), Task.Run(() => _b.Server));
+        using var connection = _a.Service<Database>().Open();
+        var versions = connection.Query("SELECT version FROM schema_version ORDER BY version", r => r.GetInt64(0));
+        Assert.Equal(Enumerable.Range(1, Migrations.All.Count).Select(v => (long)v), versions);
+    }
+
+    [PostgresFact]
+    public async Task APlayerSignedInOnOneHostIsKnownToTheOtherUntilRevoked()
+    {
+        var (anna, annaSession) = await SignInAsync(_a, "Anna");
+        var (bob, _) = await SignInAsync(_a, "Bob");
+        using var annaOnB = Client(_b, anna);
+
+        var created = await annaOnB.PostAsJsonAsync("/v1/lobbies", new { name = "Room", maxPlayers = 4, player = new { data = new { } } });
+        Assert.Equal(HttpStatusCode.OK, created.StatusCode);
+        var lobbyId = (await created.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("id").GetString();
+
+        using var bobOnA = Client(_a, bob);
+        var joined = await bobOnA.PostAsJsonAsync("/v1/lobbies/quickjoin", new { player = new { data = new { } } });
+        Assert.Equal(lobbyId, (await joined.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("id").GetString());
+        var seen = await annaOnB.GetFromJsonAsync<JsonElement>($"/v1/lobbies/{lobbyId}");
+        Assert.Equal(2, seen.GetProperty("players").GetArrayLength());
+
+        // Tickets of one host check against the key the other hands out.
+        using var annaOnA = Client(_a, anna);
+        Assert.Equal((await annaOnA.GetFromJsonAsync<JsonElement>("/v1/identity/key")).GetProperty("publicKey").GetString(),
+            (await annaOnB.GetFromJsonAsync<JsonElement>("/v1/identity/key")).GetProperty("publicKey").GetString());
+
+        // A revoke on one host stops the access token on the other at once.
+        using var revoker = _a.CreateClient();
+        Assert.Equal(HttpStatusCode.NoContent, (await revoker.PostAsJsonAsync("/v1/auth/revoke", new { sessionToken = annaSession })).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await annaOnB.GetAsync($"/v1/lobbies/{lobbyId}")).StatusCode);
+    }
+
+    // Five purchases per player, all at once, alternating hosts; more than the balance pays for.
+    // Halfway through, host B goes away: what it answered must still be there, and no coin is made or lost.
+    [PostgresFact]
+    public async Task ConcurrentPurchasesOverBothHostsNeverSpendTwiceAndLoseNothingAcknowledged()
+    {
+        string[] items = ["Doctor", "Mechanic", "Hunter", "Nurse", "Punk"];
+        var prices = new Dictionary<string, int> { ["Doctor"] = 100, ["Mechanic"] = 150, ["Hunter"] = 200, ["Nurse"] = 250, ["Punk"] = 300 };
+        var players = new List<string>();
+        for (var i = 0; i < 40; i++)
+            players.Add((await SignInAsync(i % 2 == 0 ? _a : _b, "P" + i)).Access);
+        var clients = players.Select(p => (A: Client(_a, p), B: Client(_b, p))).ToList();
+        var acknowledged = players.ToDictionary(p => p, _ => new List<string>());
+        var answered = 0;
+        var killed = new TaskCompletionSource();
+
+        async Task Buy(int player, int n)
+        {
+            var item = items[n];
+            var http = (player + n) % 2 == 0 ? clients[player].A : clients[player].B;
+            try
+            {
+                using var response = await http.PostAsJsonAsync("/v1/economy/purchases/virtual", new { id = item + "_PURCHASE" });
+                if (http == clients[player].B && killed.Task.IsCompleted && response.StatusCode is not (HttpStatusCode.OK or HttpStatusCode.Conflict))
+                    return; // the host went down under the request
+                Assert.True(response.StatusCode is HttpStatusCode.OK or HttpStatusCode.Conflict, $"{item}: {(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}");
+                if (response.StatusCode == HttpStatusCode.OK)
+                    lock (acknowledged)
+                        acknowledged[players[player]].Add(item);
+            }
+            catch (Exception e) when (http == clients[player].B && killed.Task.IsCompleted && e is not Xunit.Sdk.XunitException)
+            {
+                return; // no answer: the host went away with it
+            }
+            if (Interlocked.Increment(ref answered) == 100)
+                killed.TrySetResult();
+        }
+
+        var killing = killed.Task.ContinueWith(_ => _b.Dispose(), TaskScheduler.Default);
+        await Task.WhenAll(Enumerable.Range(0, players.Count).SelectMany(p => Enumerable.Range(0, items.Length).Select(n => Task.Run(() => Buy(p, n)))));
+        killed.TrySetResult();
+        await killing;
+
+        Assert.Contains(acknowledged.Values, bought => bought.Count > 0);
+        for (var p = 0; p < players.Count; p++)
+        {
+            var http = clients[p].A;
+            var balance = (await http.GetFromJsonAsync<JsonElement>("/v1/economy/balances")).GetProperty("balances")[0].GetProperty("balance").GetInt64();
+            var owned = (await http.GetFromJsonAsync<JsonElement>("/v1/economy/inventory?limit=100")).GetProperty("items").EnumerateArray()
+                .Select(i => i.GetProperty("inventoryItemId").GetString()!).ToList();
+            Assert.Equal(StartingBalance, balance + owned.Sum(i => prices[i]));
+            Assert.Equal(owned.Count, owned.Distinct().Count());
+            Assert.Subset(owned.ToHashSet(), acknowledged[players[p]].ToHashSet());
+        }
+    }
+
+    [PostgresFact]
+    public async Task BothHostsSweepingExpiredLobbiesDeleteEachOnce()
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            var (token, _) = await SignInAsync(i % 2 == 0 ? _a : _b, "H" + i);
+            using var http = Client(i % 2 == 0 ? _a : _b, token);
+            Assert.Equal(HttpStatusCode.OK, (await http.PostAsJsonAsync("/v1/lobbies", new { name = "L" + i, maxPlayers = 4, player = new { data = new { } } })).StatusCode);
+        }
+        // Past the heartbeat timeout, short of the hosts' own 5 s sweep.
+        _a.Time.Advance(TimeSpan.FromSeconds(3));
+        _b.Time.Advance(TimeSpan.FromSeconds(3));
+
+        var deleted = await Task.WhenAll(
+            Enumerable.Range(0, 8).Select(i => Task.Run(() => (i % 2 == 0 ? _a : _b).Service<LobbyService>().DeleteExpired())));
+        Assert.Equal(12, deleted.Sum());
+    }
+
+    // A relay on another machine that died without unregistering: its heartbeat is long past.
+    [PostgresFact]
+    public async Task ARelayWhoseHeartbeatStoppedIsNotHandedOutAndItsJoinCodesAnswer503()
+    {
+        var (token, _) = await SignInAsync(_a, "Host");
+        using var http = Client(_b, token);
+        using (var c = _a.Service<Database>().Open())
+        {
+            c.Execute("INSERT INTO relays (id, host, port, load, last_seen) VALUES ('dead', '10.0.0.9', 9, 0, 0)");
+            c.Execute("""
+                INSERT INTO relay_allocations (id, relay_id, owner_id, max_connections, secret, host_key, join_code, created, claimed)
+                VALUES ($id, 'dead', 'someone', 4, $k, $k, 'ABCDEFGHJ', $now, 1)
+                """, null, ("$id", Guid.NewGuid().ToString()), ("$k", new byte[32]), ("$now", _a.Time.GetUtcNow().ToUnixTimeMilliseconds()));
+        }
+
+        using var joined = await http.PostAsJsonAsync("/v1/relay/join", new { joinCode = "ABCDEFGHJ" });
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, joined.StatusCode);
+        Assert.Equal("relay_unavailable", (await joined.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("code").GetString());
+        for (var i = 0; i < 3; i++)
+        {
+            var allocation = await (await http.PostAsJsonAsync("/v1/relay/allocations", new { maxConnections = 2 })).Content.ReadFromJsonAsync<JsonElement>();
+            Assert.NotEqual(9, allocation.GetProperty("relay").GetProperty("port").GetInt32());
+        }
+    }
+
+    private Dictionary<string, string?> Shared() => new()
+    {
+        ["Cloud:Storage:Provider"] = "Postgres",
+        ["Cloud:Storage:ConnectionString"] = _database ?? "Host=unused",
+        ["Cloud:Economy:StartingBalance"] = StartingBalance.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ["Cloud:Lobbies:MaxLobbiesPerPlayer"] = "0",
+        ["Cloud:Lobbies:HeartbeatTimeoutSeconds"] = "2",
+    };
+
+    private static async Task<(string Access, string Session)> SignInAsync(CloudFactory host, string profile)
+    {
+        using var http = host.CreateClient();
+        using var response = await http.PostAsJsonAsync("/v1/auth/anonymous", new { profile });
+        var answer = await response.Content.ReadFromJsonAsync<JsonElement>();
+        return (answer.GetProperty("accessToken").GetString()!, answer.GetProperty("sessionToken").GetString()!);
+    }
+
+    private static HttpClient Client(CloudFactory host, string accessToken)
+    {
+        var http = host.CreateClient();
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", accessToken);
+        return http;
+    }
+}
