@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using Blackout.Cloud.Server.Api;
 using Blackout.Cloud.Server.Settings;
 using Blackout.Cloud.Server.Storage;
-using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Protocol;
 using Microsoft.Extensions.Options;
 
 namespace Blackout.Cloud.Server.Relay;
