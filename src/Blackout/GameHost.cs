@@ -44,11 +44,14 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
             ApplyPreferenceOptions();
             _services = EmbeddedServices.Begin(options);
             runtime.AddHook(FramePhase.PreUpdate, _services.ReportWhenSettled);
-            content.Activate(options);
+            // Start-up runs before the first frame; awaits it begins must still resume in a frame.
+            runtime.RunOnMainThread(() => content.Activate(options));
             using var backend = options.Headless ? null : new RaylibBackend(width: options.WindowSize.Width, height: options.WindowSize.Height);
             backend?.Attach(runtime);
             Debug.Log($"Blackout starting in '{options.Scene}' ({(options.Headless ? "headless" : "window")}).");
-            if (!content.TryBegin(options.Scene))
+            var begun = false;
+            runtime.RunOnMainThread(() => begun = content.TryBegin(options.Scene));
+            if (!begun)
             {
                 if (!SceneManager.IsRegistered(options.Scene))
                 {
