@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blackout.Engine.Mathematics;
 using Blackout.Engine.Rendering;
 using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;

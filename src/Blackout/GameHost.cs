@@ -7,6 +7,9 @@ using Blackout.Engine.Raylib;
 using Blackout.Engine.Scenes;
 using Blackout.Engine.Services;
 using Blackout.Engine.Localization;
+using Blackout.Game.Content;
+using Blackout.Game.Content.Menu;
+using Blackout.Game.Lobby;
 using Debug = Blackout.Engine.Debug;
 
 namespace Blackout;
@@ -15,7 +18,7 @@ namespace Blackout;
 /// Runs the engine: in a window on the real clock (frame time clamped to 0.1 s so a stall does not
 /// throw the simulation forward), or headless on a fixed 1/60 s as fast as the machine goes.
 /// </summary>
-internal sealed class GameHost(HostOptions options, IGameContent content) : IAsyncDisposable
+internal sealed class GameHost(HostOptions options) : IAsyncDisposable
 {
     private EmbeddedServices? _services;
 
@@ -34,32 +37,25 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
         Debug.AddSink(file);
         try
         {
-            // Scene registration: the demo scenes, then the game's own content.
             DemoScene.Register();
             UiDemoScene.Register();
-            content.Register();
-            Blackout.Game.Lobby.LobbyManager.ServicesAddress = options.Services;
+            GameContent.Register();
+            LobbyManager.ServicesAddress = options.Services;
 
             using var runtime = EngineRuntime.Create();
             ApplyPreferenceOptions();
             _services = EmbeddedServices.Begin(options);
             runtime.AddHook(FramePhase.PreUpdate, _services.ReportWhenSettled);
             // Start-up runs before the first frame; awaits it begins must still resume in a frame.
-            runtime.RunOnMainThread(() => content.Activate(options));
+            runtime.RunOnMainThread(StartUp.ActivateAnalytics);
+            MenuPanels.OpenOnLoad = options.OpenPanel;
+
             using var backend = options.Headless ? null : new RaylibBackend(width: options.WindowSize.Width, height: options.WindowSize.Height);
             backend?.Attach(runtime);
             Debug.Log($"Blackout starting in '{options.Scene}' ({(options.Headless ? "headless" : "window")}).");
             var begun = false;
-            runtime.RunOnMainThread(() => begun = content.TryBegin(options.Scene));
-            if (!begun)
-            {
-                if (!SceneManager.IsRegistered(options.Scene))
-                {
-                    Debug.LogError($"No scene named '{options.Scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames.Order())}.");
-                    return 2;
-                }
-                runtime.Scenes.LoadSceneNow(options.Scene);
-            }
+            runtime.RunOnMainThread(() => begun = BeginFirstScene(runtime));
+            if (!begun) return 2;
 
             using var signals = new QuitOnSignal(runtime);
             var frames = backend is null ? RunHeadless(runtime) : RunWindowed(runtime, backend);
@@ -77,6 +73,23 @@ internal sealed class GameHost(HostOptions options, IGameContent content) : IAsy
             Debug.RemoveSink(console);
             Debug.RemoveSink(file);
         }
+    }
+
+    // A map name starts an offline match on it; any other scene is loaded by name.
+    private bool BeginFirstScene(EngineRuntime runtime)
+    {
+        if (GameContent.MapNames.Contains(options.Scene))
+        {
+            DevelopmentStart.Begin(options.Scene);
+            return true;
+        }
+        if (!SceneManager.IsRegistered(options.Scene))
+        {
+            Debug.LogError($"No scene named '{options.Scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames.Order())}.");
+            return false;
+        }
+        runtime.Scenes.LoadSceneNow(options.Scene);
+        return true;
     }
 
     private void ApplyPreferenceOptions()

@@ -17,7 +17,7 @@ internal static class Program
             return 0;
         }
         // Run stays synchronous: the window and the frame loop belong to this thread.
-        await using var host = new GameHost(options, new MatchContent());
+        await using var host = new GameHost(options);
         return host.Run();
     }
 }

@@ -20,8 +20,8 @@ public sealed class BenchMover : NetworkBehaviour
     {
         r.SyncVar(_isMove);
         r.Rpc(_setIsMove, (value, _) => _isMove.Value = value);
-        r.Replicate(_move, (input, _, _, _) => _velocity = new Vector3(input.Horizontal, 0, input.Vertical) * 2f);
-        r.Reconcile(_reconcile, (state, _, _) => { Transform.Position = state.Position; _velocity = state.Velocity; });
+        r.Replicate(_move, (input, _, _) => _velocity = new Vector3(input.Horizontal, 0, input.Vertical) * 2f);
+        r.Reconcile(_reconcile, (state, _) => { Transform.Position = state.Position; _velocity = state.Velocity; });
     }
 
     protected override void Awake()

@@ -4,9 +4,9 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using Blackout.Cloud.Server.Api;
 using Blackout.Cloud.Server.Settings;
+using Blackout.Relay.Protocol;
 using LiteNetLib;
 using Microsoft.Extensions.Options;
-using Blackout.Net.Transports.Relay;
 
 namespace Blackout.Cloud.Server.Relay;
 
@@ -195,11 +195,11 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
         var data = reader.GetRemainingBytesSpan();
-        if (data.Length != RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength || !HasHeader(data) || data[3] != RelayProtocol.ChallengeRequest)
+        if (data.Length != RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength || !RelayProtocol.HasHeader(data) || data[3] != RelayProtocol.ChallengeRequest)
             return;
         var allocationId = data.Slice(4, RelayProtocol.AllocationIdLength);
         var reply = new byte[RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength];
-        WriteHeader(reply);
+        RelayProtocol.WriteHeader(reply);
         reply[3] = RelayProtocol.Challenge;
         allocationId.CopyTo(reply.AsSpan(4));
         MakeCookie(Now, allocationId, remoteEndPoint, reply.AsSpan(4 + RelayProtocol.AllocationIdLength));
@@ -209,7 +209,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     public void OnConnectionRequest(ConnectionRequest request)
     {
         var data = request.Data.GetRemainingBytesSpan();
-        if (data.Length != RelayProtocol.ConnectLength || !HasHeader(data))
+        if (data.Length != RelayProtocol.ConnectLength || !RelayProtocol.HasHeader(data))
         {
             Reject(request, RelayProtocol.ReasonMalformed);
             return;
@@ -375,16 +375,6 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
         frame[0] = type;
         BinaryPrimitives.WriteUInt16LittleEndian(frame[1..], peerId);
         peer.Send(frame, 0, DeliveryMethod.ReliableOrdered);
-    }
-
-    private static bool HasHeader(ReadOnlySpan<byte> data) =>
-        data[0] == RelayProtocol.Magic0 && data[1] == RelayProtocol.Magic1 && data[2] == RelayProtocol.Version;
-
-    private static void WriteHeader(Span<byte> data)
-    {
-        data[0] = RelayProtocol.Magic0;
-        data[1] = RelayProtocol.Magic1;
-        data[2] = RelayProtocol.Version;
     }
 
     /// <summary>Cookie = issue time (8 bytes) + HMAC(relay key, time, allocation, client address)[..16]: stateless, bound to the asker, valid 30 s.</summary>

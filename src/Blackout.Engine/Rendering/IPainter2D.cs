@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blackout.Engine.Mathematics;
 
 namespace Blackout.Engine.Rendering;
 

@@ -1,3 +1,5 @@
+using Blackout.Engine.Mathematics;
+
 namespace Blackout.Engine.Rendering;
 
 /// <summary>A region of a texture drawn by UI images.</summary>

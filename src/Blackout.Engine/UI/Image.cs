@@ -1,3 +1,4 @@
+using Blackout.Engine.Mathematics;
 using Blackout.Engine.Rendering;
 
 namespace Blackout.Engine.UI;

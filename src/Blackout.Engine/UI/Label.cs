@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blackout.Engine.Mathematics;
 using Blackout.Engine.Rendering;
 
 namespace Blackout.Engine.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blackout.Engine.Mathematics;
 using Blackout.Engine.Platform;
 using Blackout.Engine.Rendering;
 
@@ -9,7 +10,8 @@ namespace Blackout.Engine.UI;
 /// origin top left, Y down, so anchor (0, 0) is the parent's top-left corner and (1, 1) its bottom-right,
 /// and a positive <see cref="AnchoredPosition"/>.Y moves down. Units are canvas units (reference pixels).
 /// The object's <see cref="Transform.LocalScale"/> (X and Y) scales the rectangle and its children about
-/// the pivot, so scale tweens on the transform open and close panels. Sibling order is the transform's
+/// the pivot, so scale tweens on the transform open and close panels; its local position is the
+/// <see cref="AnchoredPosition"/>, so move tweens slide them. Sibling order is the transform's
 /// child order: earlier siblings are drawn first, the last on top.
 /// </summary>
 public sealed class RectTransform : Behaviour
@@ -23,8 +25,15 @@ public sealed class RectTransform : Behaviour
     /// <summary>The point of the rectangle that sits at the anchored position and that scale turns about, as a fraction of its size.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
-    /// <summary>Offset of the pivot from the anchor point (between the anchors, weighted by the pivot).</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    /// <summary>
+    /// Offset of the pivot from the anchor point (between the anchors, weighted by the pivot). It is the
+    /// transform's local position (X, Y), so a local-move tween on the transform moves the rectangle.
+    /// </summary>
+    public Vector2 AnchoredPosition
+    {
+        get => new(Transform.LocalPosition.X, Transform.LocalPosition.Y);
+        set => Transform.LocalPosition = new Vector3(value, Transform.LocalPosition.Z);
+    }
 
     /// <summary>Size added to the distance between the anchors; the plain size when both anchors coincide.</summary>
     public Vector2 SizeDelta { get; set; } = new(100, 100);

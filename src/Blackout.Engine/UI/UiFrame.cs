@@ -1,5 +1,5 @@
 using System.Numerics;
-using Blackout.Engine.Rendering;
+using Blackout.Engine.Mathematics;
 
 namespace Blackout.Engine.UI;
 

@@ -1,4 +1,4 @@
-using Blackout.Engine.Rendering;
+using Blackout.Engine.Mathematics;
 
 namespace Blackout.Engine.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blackout.Engine.Input;
+using Blackout.Engine.Mathematics;
 using Blackout.Engine.Rendering;
 
 namespace Blackout.Engine.UI;

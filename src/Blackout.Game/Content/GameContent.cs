@@ -17,8 +17,8 @@ public static class GameContent
     /// <summary>The scene name of the jail.</summary>
     public const string DeathRoomScene = "DeathRoom";
 
-    private static readonly List<string> _maps = [];
-    private static readonly List<MapDefinition> _mapDefinitions = [];
+    private static readonly List<string> LoadedMapNames = [];
+    private static readonly List<MapDefinition> LoadedMaps = [];
     private static CharactersData? _characters;
     private static Template? _player;
     private static Template? _bot;
@@ -33,10 +33,10 @@ public static class GameContent
     public static Template BotTemplate => _bot ?? throw NotRegistered();
 
     /// <summary>Scene names of the playable maps, in file name order.</summary>
-    public static IReadOnlyList<string> MapNames => _maps;
+    public static IReadOnlyList<string> MapNames => LoadedMapNames;
 
     /// <summary>The playable maps as read from their files, in the order of <see cref="MapNames"/>.</summary>
-    public static IReadOnlyList<MapDefinition> Maps => _mapDefinitions;
+    public static IReadOnlyList<MapDefinition> Maps => LoadedMaps;
 
     /// <summary>True once <see cref="Register"/> has run.</summary>
     public static bool IsRegistered => _characters is not null;
@@ -66,8 +66,8 @@ public static class GameContent
                 continue;
             }
             SceneManager.Register(map.Name, scene => MapSceneBuilder.BuildMap(scene, map, content));
-            _maps.Add(map.Name);
-            _mapDefinitions.Add(map);
+            LoadedMapNames.Add(map.Name);
+            LoadedMaps.Add(map);
         }
         Menu.MenuSceneBuilder.Register(characters);
         if (!SceneManager.IsRegistered(DeathRoomScene)) throw new MapFormatException($"No map file in {folder} is named '{DeathRoomScene}'.");

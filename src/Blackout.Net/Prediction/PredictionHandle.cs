@@ -29,7 +29,7 @@ public abstract class PredictionHandle
 
     internal virtual uint LastRunTickValue => 0;
 
-    internal virtual void ReplayAfter(uint tick, Channel channel, bool stepBody) { }
+    internal virtual void ReplayAfter(uint tick, bool stepBody) { }
 
     private protected NetWriter Header(Messaging.MessageType type)
     {

@@ -48,8 +48,8 @@ public sealed class Reconcile<T> : PredictionHandle where T : struct, IReconcile
         _hasPending = false;
         var smoothing = obj.PredictedObject;
         smoothing?.BeginCorrection();
-        _handler?.Invoke(state, false, channel);
-        foreach (var r in obj.Replicates) r.ReplayAfter(state.GetTick(), channel, stepBody: true);
+        _handler?.Invoke(state, false);
+        foreach (var r in obj.Replicates) r.ReplayAfter(state.GetTick(), stepBody: true);
         smoothing?.EndCorrection();
     }
 

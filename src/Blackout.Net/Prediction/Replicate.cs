@@ -65,7 +65,7 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
             var next = _buffer[0];
             _buffer.RemoveAt(0);
             _lastRunTick = next.GetTick();
-            _handler?.Invoke(next, true, channel, false);
+            _handler?.Invoke(next, true, false);
             return;
         }
 
@@ -74,10 +74,10 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         data.SetTick(manager.TimeManager.Tick);
         Remember(data);
         if (!obj.IsServerInitialized) SendRecent(channel);
-        _handler?.Invoke(data, false, channel, false);
+        _handler?.Invoke(data, false, false);
     }
 
-    internal override void ReplayAfter(uint tick, Channel channel, bool stepBody)
+    internal override void ReplayAfter(uint tick, bool stepBody)
     {
         var obj = BoundObject!;
         var stepper = obj.Manager?.BodyStepper;
@@ -91,7 +91,7 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         for (var i = 0; i < _historyCount; i++)
         {
             var input = _history[(_historyStart + i) % HistorySize];
-            _handler?.Invoke(input, false, channel, true);
+            _handler?.Invoke(input, false, true);
             if (stepBody) stepper?.Step(obj.GameObject, dt);
         }
     }

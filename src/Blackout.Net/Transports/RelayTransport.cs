@@ -1,4 +1,5 @@
 using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Protocol;
 
 namespace Blackout.Net.Transports;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Input;
+using Blackout.Engine.Mathematics;
 using Blackout.Engine.Rendering;
 
 namespace Blackout.Demo;

@@ -76,6 +76,7 @@ public sealed class LobbyLimitsTests : IDisposable
         using var host = await ApiPlayer.SignInAsync(_factory);
         var tooMany = await host.PostAsync("/v1/lobbies", new { name = "Room", maxPlayers = 4, player = new { }, data = Entries("k", 21) });
         Assert.True((tooMany.Status, tooMany.Code) == (400, "bad_request"), tooMany.Text);
+        await CreateAsync(host, "Full house", Entries("k", 20));
         var id = await CreateAsync(host, "Room", Entries("k", 15));
         (await host.PatchAsync("/v1/lobbies/" + id, new { data = Entries("n", 5) })).Expect(200);
         Assert.Equal(20, (await KeysAsync(host, id)).Count);
@@ -125,5 +126,27 @@ public sealed class LobbyLimitsTests : IDisposable
         {
             Assert.Empty(await KeysAsync(host, id));
         }
+    }
+
+    // A query's filters, orders and filter value length at and past their limits.
+    public static TheoryData<int, int, int, int> QueryLimits => new()
+    {
+        { 20, 4, 256, 200 },
+        { 21, 0, 1, 400 },
+        { 0, 5, 1, 400 },
+        { 1, 0, 257, 400 },
+    };
+
+    [Theory]
+    [MemberData(nameof(QueryLimits))]
+    public async Task QueryFiltersOrdersAndValuesAreCheckedAtTheirLimits(int filters, int orders, int valueLength, int status)
+    {
+        using var seeker = await ApiPlayer.SignInAsync(_factory);
+        var answer = await seeker.PostAsync("/v1/lobbies/query", new
+        {
+            filters = Enumerable.Repeat(new { field = "name", op = "ne", value = new string('n', valueLength) }, filters),
+            order = Enumerable.Repeat(new { field = "maxPlayers", asc = true }, orders),
+        });
+        Assert.True((answer.Status, answer.Code) == (status, status == 200 ? null : "bad_request"), answer.Text);
     }
 }

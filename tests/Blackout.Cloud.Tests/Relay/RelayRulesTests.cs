@@ -1,8 +1,10 @@
 using System.Buffers.Binary;
 using System.Text;
 using Blackout.Cloud.Relay;
+using Blackout.Cloud.Server.Relay;
 using Blackout.Cloud.Tests.Support;
 using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Protocol;
 
 namespace Blackout.Cloud.Tests.Relay;
 
@@ -70,6 +72,16 @@ public sealed class RelayRulesTests : IDisposable
         await Pump.UntilAsync(() => peer.Id is not null || peer.Disconnected, [peer.Poll, .. polls]);
     }
 
+    /// <summary>A refusal leaves no trace: the next well-formed member is admitted as the first one.</summary>
+    private async Task AssertStillAdmitsAsync(Hosted hosted, params Action[] polls)
+    {
+        var next = Raw(hosted);
+        var id = hosted.Joined.AllocationId;
+        await ConnectAsync(next, RawRelayPeer.MemberConnectData(id, await ChallengeAsync(next, id, [hosted.Host.PollEvents, .. polls]), hosted.Joined.ConnectionData), [hosted.Host.PollEvents, .. polls]);
+        Assert.Equal((ushort)1, next.Id);
+        await Pump.UntilAsync(() => hosted.Heard.Contains("joined 1"), [hosted.Host.PollEvents, .. polls]);
+    }
+
     private static byte[] Frame(byte type, ushort peerId, string payload)
     {
         var frame = new byte[3 + Encoding.UTF8.GetByteCount(payload)];
@@ -92,6 +104,8 @@ public sealed class RelayRulesTests : IDisposable
         await ConnectAsync(peer, RawRelayPeer.MemberConnectData(hosted.Joined.AllocationId, cookie, hosted.Joined.ConnectionData), hosted.Host.PollEvents);
         Assert.Equal(refusal, peer.Refusal);
         Assert.Equal(refusal is null ? (ushort)1 : null, peer.Id);
+        if (refusal is not null)
+            await AssertStillAdmitsAsync(hosted);
     }
 
     [Fact]
@@ -141,6 +155,27 @@ public sealed class RelayRulesTests : IDisposable
         await ConnectAsync(peer, RawRelayPeer.MemberConnectData(targetId, cookie, target.Joined.ConnectionData), polls);
         Assert.Equal(refusal, peer.Refusal);
         Assert.Equal(refusal is null ? ["joined 1"] : [], target.Heard);
+        if (refusal is not null)
+            await AssertStillAdmitsAsync(target, other.Host.PollEvents);
+    }
+
+    [Fact]
+    public async Task MalformedChallengeRequestsGetNoAnswer()
+    {
+        var hosted = await HostedAsync(3);
+        var peer = Raw(hosted);
+        var good = RawRelayPeer.ChallengeRequest(hosted.Joined.AllocationId);
+        byte[] wrongType = [.. good];
+        wrongType[3] = RelayProtocol.Challenge;
+        byte[] wrongMagic = [.. good];
+        wrongMagic[1] = (byte)'X';
+        foreach (var request in new[] { good[..^1], [.. good, 0], wrongType, wrongMagic })
+        {
+            peer.RequestChallenge(request);
+            await Pump.ForAsync(TimeSpan.FromMilliseconds(150), peer.Poll, hosted.Host.PollEvents);
+            Assert.Null(peer.Cookie);
+        }
+        await ChallengeAsync(peer, hosted.Joined.AllocationId, hosted.Host.PollEvents);
     }
 
     [Theory]
@@ -150,7 +185,8 @@ public sealed class RelayRulesTests : IDisposable
     [InlineData("version", 1)]
     [InlineData("role", 1)]
     [InlineData("allocation", 2)] // a well-formed request for no live allocation
-    public async Task MalformedOrUnknownConnectRequestIsRefusedWithItsReason(string change, byte refusal)
+    [InlineData("proof", 3)] // not made with the allocation's secret
+    public async Task MalformedUnknownOrUnprovenConnectRequestIsRefusedWithItsReason(string change, byte refusal)
     {
         var hosted = await HostedAsync(3);
         var peer = Raw(hosted);
@@ -164,13 +200,90 @@ public sealed class RelayRulesTests : IDisposable
             "long" => [.. data, 0],
             _ => data,
         };
-        var at = change switch { "magic" => 0, "version" => 2, "role" => 3, _ => -1 };
+        var at = change switch { "magic" => 0, "version" => 2, "role" => 3, "proof" => data.Length - 1, _ => -1 };
         if (at >= 0)
             data[at] = 3;
 
         await ConnectAsync(peer, data, hosted.Host.PollEvents);
         Assert.Equal(refusal, peer.Refusal);
         Assert.Empty(hosted.Heard);
+        await AssertStillAdmitsAsync(hosted);
+    }
+
+    [Fact]
+    public async Task SecondHostIsRefusedAndTheAllocationKeepsItsHost()
+    {
+        var hosted = await HostedAsync(3);
+        using var second = new RelayClient();
+        var reasons = new List<RelayDisconnectReason>();
+        second.DisconnectedFromRelay += reasons.Add;
+        // The member's data is all a second host could have; the first host's own is tried in RelayTests.
+        var j = hosted.Joined;
+        second.ConnectAsHost(new RelayEndpoint(j.Relay.Host, j.Relay.Port, j.AllocationId, j.ConnectionData, "udp"));
+        await Pump.UntilAsync(() => second.State == RelayConnectionState.Stopped, hosted.Host.PollEvents, second.PollEvents);
+        Assert.NotEmpty(reasons);
+        Assert.Equal(RelayConnectionState.Started, hosted.Host.State);
+
+        var peer = Raw(hosted);
+        await ConnectAsync(peer, RawRelayPeer.MemberConnectData(j.AllocationId, await ChallengeAsync(peer, j.AllocationId, hosted.Host.PollEvents), j.ConnectionData), hosted.Host.PollEvents);
+        peer.Send(RelayProtocol.Data, 0, "still here"u8);
+        await Pump.UntilAsync(() => hosted.Heard.Contains("1:still here"), hosted.Host.PollEvents, peer.Poll);
+    }
+
+    [Fact]
+    public async Task FramesTooShortToAddressAnyoneAreDropped()
+    {
+        var hosted = await HostedAsync(3);
+        var peer = Raw(hosted);
+        var id = hosted.Joined.AllocationId;
+        await ConnectAsync(peer, RawRelayPeer.MemberConnectData(id, await ChallengeAsync(peer, id, hosted.Host.PollEvents), hosted.Joined.ConnectionData), hosted.Host.PollEvents);
+        peer.SendFrame([RelayProtocol.Data]);
+        peer.SendFrame([RelayProtocol.Data, 0]);
+        peer.Send(RelayProtocol.Data, 0, "after"u8);
+        await Pump.UntilAsync(() => hosted.Heard.Contains("1:after"), hosted.Host.PollEvents, peer.Poll);
+        Assert.Equal(["joined 1", "1:after"], hosted.Heard);
+    }
+
+    [Fact]
+    public async Task AllocationWhoseHostNeverConnectsIsFreedJustPastTheIdleTimeout()
+    {
+        using var owner = await _factory.SignedInAsync("Host");
+        using var member = await _factory.SignedInAsync("Member");
+        var allocation = await owner.Relay.CreateAllocationAsync(3);
+        var code = await owner.Relay.GetJoinCodeAsync(allocation.AllocationId);
+        var relay = _factory.Service<RelayServer>();
+
+        _factory.Time.Advance(TimeSpan.FromSeconds(60));
+        relay.SweepIdle();
+        Assert.Equal(allocation.AllocationId, (await member.Relay.JoinAllocationAsync(code)).AllocationId);
+        _factory.Time.Advance(TimeSpan.FromMilliseconds(1));
+        relay.SweepIdle();
+        Assert.Equal("join_code_not_found", (await Assert.ThrowsAsync<RelayServiceException>(() => member.Relay.JoinAllocationAsync(code))).Code);
+    }
+
+    [Fact]
+    public async Task StoppingTheServicesDisconnectsEveryRelayPeerAtOnce()
+    {
+        var hosted = await HostedAsync(3);
+        var reasons = new List<RelayDisconnectReason>();
+        hosted.Host.DisconnectedFromRelay += reasons.Add;
+        var member = Member(hosted, reasons);
+        await Pump.UntilAsync(() => member.State == RelayConnectionState.Started, hosted.Host.PollEvents, member.PollEvents);
+
+        _factory.Dispose();
+        // Told, not timed out: a peer that hears nothing gives up only after its 10 s disconnect timeout.
+        await Pump.UntilAsync(() => reasons.Count == 2, hosted.Host.PollEvents, member.PollEvents);
+        Assert.DoesNotContain(RelayDisconnectReason.Timeout, reasons);
+    }
+
+    [Theory]
+    [InlineData("relay.example.net", "relay.example.net")]
+    [InlineData("", "127.0.0.1")] // none set: the bind address
+    public async Task AllocationsNameThePublicHostOfTheRelay(string publicHost, string handedOut)
+    {
+        using var factory = new CloudFactory(new() { ["Cloud:Relay:PublicHost"] = publicHost });
+        using var owner = await factory.SignedInAsync("Host");
+        Assert.Equal(handedOut, (await owner.Relay.CreateAllocationAsync(3)).Relay.Host);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Protocol;
 using LiteNetLib;
 
 namespace Blackout.Cloud.Tests.Support;
@@ -40,14 +41,22 @@ public sealed class RawRelayPeer : INetEventListener, IDisposable
 
     public void Poll() => _manager.PollEvents();
 
-    public void RequestChallenge(Guid allocationId)
+    public void RequestChallenge(Guid allocationId) => RequestChallenge(ChallengeRequest(allocationId));
+
+    /// <summary>Sends a challenge request as given, well-formed or not.</summary>
+    public void RequestChallenge(byte[] request)
     {
         Cookie = null;
+        _manager.SendUnconnectedMessage(request, _relay);
+    }
+
+    public static byte[] ChallengeRequest(Guid allocationId)
+    {
         var request = new byte[RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength];
-        WriteHeader(request);
+        RelayProtocol.WriteHeader(request);
         request[3] = RelayProtocol.ChallengeRequest;
         allocationId.ToByteArray().CopyTo(request, 4);
-        _manager.SendUnconnectedMessage(request, _relay);
+        return request;
     }
 
     /// <summary>The connect data a member sends: its proof over <paramref name="cookie"/> under <paramref name="secret"/>.</summary>
@@ -55,7 +64,7 @@ public sealed class RawRelayPeer : INetEventListener, IDisposable
     {
         var allocation = allocationId.ToByteArray();
         var data = new byte[RelayProtocol.ConnectLength];
-        WriteHeader(data);
+        RelayProtocol.WriteHeader(data);
         data[3] = RelayProtocol.RoleMember;
         allocation.CopyTo(data, 4);
         cookie.CopyTo(data.AsSpan(4 + RelayProtocol.AllocationIdLength));
@@ -77,8 +86,11 @@ public sealed class RawRelayPeer : INetEventListener, IDisposable
         frame[0] = type;
         BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(1), peerId);
         payload.CopyTo(frame.AsSpan(3));
-        _peer!.Send(frame, 0, DeliveryMethod.ReliableOrdered);
+        SendFrame(frame);
     }
+
+    /// <summary>Sends bytes as one reliable message, whatever they are.</summary>
+    public void SendFrame(byte[] frame) => _peer!.Send(frame, 0, DeliveryMethod.ReliableOrdered);
 
     public void Disconnect()
     {
@@ -124,11 +136,4 @@ public sealed class RawRelayPeer : INetEventListener, IDisposable
     }
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
-
-    private static void WriteHeader(Span<byte> data)
-    {
-        data[0] = RelayProtocol.Magic0;
-        data[1] = RelayProtocol.Magic1;
-        data[2] = RelayProtocol.Version;
-    }
 }

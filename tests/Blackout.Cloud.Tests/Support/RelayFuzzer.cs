@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Protocol;
 using LiteNetLib;
 
 namespace Blackout.Cloud.Tests.Support;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Blackout.Engine.Mathematics;
 using Blackout.Engine.Platform;
 using Blackout.Engine.Rendering;
+using Blackout.Engine.Tweens;
 using Blackout.Engine.UI;
 
 namespace Blackout.Engine.Tests.UI;
@@ -59,6 +61,29 @@ public sealed class LayoutTests : UiFixture
         var r = icon.ScreenRect;
         Assert.Equal((270f, 170f, 60f, 60f), (MathF.Round(r.X, 3), MathF.Round(r.Y, 3), r.Width, r.Height));
         Assert.Equal(300, icon.ScreenPosition.X, 3);
+    }
+
+    // A move tween drives the transform; the layout, its children and the pointer must all see it slide.
+    [Fact]
+    public void MoveTweenSlidesTheRectWithItsChildrenAndItsClickArea()
+    {
+        Screen.Current.Width = 1920;
+        Screen.Current.Height = 1080;
+        var panel = Ui.Create("panel", Canvas.Transform, Vector2.Zero, new Vector2(40, 40), new Vector2(200, 100));
+        panel.Pivot = Vector2.Zero;
+        var (button, clicks) = MakeButton("inner", 10, 10, 50, 20, panel.Transform);
+        panel.Transform.TweenLocalMove(new Vector3(240, 140, 0), 1f).SetEase(Ease.Linear);
+
+        Step(2, 0.25f);
+
+        Assert.Equal(new Vector2(140, 90), panel.AnchoredPosition);
+        Assert.Equal(new RectF(210, 135, 300, 150), panel.ScreenRect);
+        Assert.Equal(new RectF(225, 150, 75, 30), button.GetComponent<RectTransform>()!.ScreenRect);
+
+        Step(2, 0.25f);
+        ClickAt(375, 240); // where the button ends, (240 + 10) * 1.5 + half its width and height
+        Assert.Equal(new Vector2(240, 140), panel.AnchoredPosition);
+        Assert.Equal(1, clicks());
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using Blackout.Game.SDK.ADS;
 
 namespace Blackout.Game.Tests.Ads;
 
-public sealed class AdsTests : AdsTest
+public sealed class AdsTests : AdsFixture
 {
     [Fact]
     public void Start_builds_manager_zero_with_the_data_option_and_sets_the_screen()

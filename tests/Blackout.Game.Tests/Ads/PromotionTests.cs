@@ -6,7 +6,7 @@ using Blackout.Game.UI.Promotion;
 
 namespace Blackout.Game.Tests.Ads;
 
-public sealed class PromotionTests : AdsTest
+public sealed class PromotionTests : AdsFixture
 {
     private readonly List<string> _order = [];
     private readonly Func<string, bool> _previousOpener = PromotionLinks.OpenUrl;

@@ -5,7 +5,7 @@ using Blackout.Game.SDK.AppReview;
 
 namespace Blackout.Game.Tests.Ads;
 
-public sealed class ReviewAndSleepTests : AdsTest
+public sealed class ReviewAndSleepTests : AdsFixture
 {
     private Review StartedReview()
     {

@@ -1,6 +1,6 @@
 namespace Blackout.Game.Tests.Ads;
 
-public sealed class VoteContollerTests : AdsTest
+public sealed class VoteContollerTests : AdsFixture
 {
     [Fact]
     public void A_start_draws_values_that_sum_to_a_hundred()

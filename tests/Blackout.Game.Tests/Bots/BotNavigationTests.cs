@@ -11,7 +11,7 @@ using Blackout.Game.Tests.Match;
 namespace Blackout.Game.Tests.Bots;
 
 [Collection(nameof(BotNavigationTests))]
-public sealed class BotNavigationTests : BotTest
+public sealed class BotNavigationTests : MatchFixture
 {
     // On the Lair the bots stand in a pen with no generator in sight, so they only walk at random. A goal
     // is kept until the bot arrives within the agent's stopping distance; only then does the next frame

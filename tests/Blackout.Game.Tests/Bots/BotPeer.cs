@@ -5,7 +5,6 @@ using Blackout.Game.Objects;
 using Blackout.Game.Objects.Player;
 using Blackout.Game.Objects.Player.Bot;
 using Blackout.Game.Tests.Match;
-using Blackout.Net.Scenes;
 using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Bots;
@@ -15,21 +14,6 @@ public static class BotPeer
 {
     /// <summary>What this peer recorded after each frame, in order.</summary>
     public static List<string> Frames { get; } = [];
-
-    /// <summary>Builds the peer with a fixed random seed, so a run repeats; the host also loads <paramref name="map"/>.</summary>
-    public static void Create(Net.Exchange.MemoryExchange exchange, string? map, int seed)
-    {
-        Random.InitState(seed);
-        MatchPeer.Create(exchange);
-        if (map is null)
-        {
-            MatchPeer.StartClient();
-            return;
-        }
-        MatchPeer.Manager.ServerManager.StartConnection();
-        MatchPeer.Manager.SceneManager.LoadGlobalScenes(new SceneLoadData(map, ReplaceOption.All));
-        MatchPeer.Manager.ClientManager.StartConnection();
-    }
 
     /// <summary>This peer's bots, in registry order.</summary>
     public static PlayerBot[] Bots => [.. PlayerBehavior.Players.Select(p => p.GetComponent<PlayerBot>()).OfType<PlayerBot>()];

@@ -11,7 +11,7 @@ using Blackout.Net;
 namespace Blackout.Game.Tests.Bots;
 
 [Collection(nameof(BotPeerTests))]
-public sealed partial class BotPeerTests : BotTest
+public sealed partial class BotPeerTests : MatchFixture
 {
     [GeneratedRegex("^Player([0-9]{3})$")]
     private static partial Regex BotName();

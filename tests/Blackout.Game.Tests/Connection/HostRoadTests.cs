@@ -12,7 +12,7 @@ namespace Blackout.Game.Tests.Connection;
 // A lobby's creator against the real services host and relay: it reserves a relay place for the lobby's
 // size, publishes the join code in the lobby, runs the server on the relay with its own client, and a
 // leave ends both and frees the place.
-public sealed class HostRoadTests : LobbyTest
+public sealed class HostRoadTests : LobbyFixture
 {
     [Fact]
     public void The_creator_serves_its_lobby_through_the_relay_and_a_leave_ends_it()

@@ -11,7 +11,7 @@ namespace Blackout.Game.Tests.Connection;
 
 // A member's lobby updates against the real relay service: the code is followed only while the relay
 // client is stopped, and an empty one fails the join without stopping the next try.
-public sealed class MemberRoadTests : LobbyTest
+public sealed class MemberRoadTests : LobbyFixture
 {
     private static Cloud.Lobbies.Lobby LobbyWith(string hostId, string? code)
     {

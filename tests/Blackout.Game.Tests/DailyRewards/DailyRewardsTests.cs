@@ -38,7 +38,7 @@ public sealed class DailyRewardsTests : IDisposable
         Prefs.Use(new PrefsStore(null));
         _economy = new GameObject("Economy").AddComponent<PlayerEconomy>();
         var canvas = Ui.CreateCanvas();
-        _shop = ShopBuilder.Build(canvas.Transform, ShopTest.CatalogueForTests);
+        _shop = ShopBuilder.Build(canvas.Transform, ShopFixture.CatalogueForTests);
     }
 
     public void Dispose()
@@ -53,7 +53,7 @@ public sealed class DailyRewardsTests : IDisposable
 
     private DailyRewards_UI Panel(IReadOnlyList<DailyReward>? rewards = null)
     {
-        var panel = DailyRewardsBuilder.Build(_shop.Transform.Parent!, ShopTest.CatalogueForTests, rewards ?? Week, _clock);
+        var panel = DailyRewardsBuilder.Build(_shop.Transform.Parent!, ShopFixture.CatalogueForTests, rewards ?? Week, _clock);
         _runtime.Step(3, 0.1f);
         return panel;
     }

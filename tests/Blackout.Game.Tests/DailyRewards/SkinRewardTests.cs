@@ -9,7 +9,7 @@ using Blackout.Game.Tests.Support;
 
 namespace Blackout.Game.Tests.DailyRewards;
 
-public sealed class SkinRewardTests(LoopbackServices cloud) : EconomyTest(cloud), IClassFixture<LoopbackServices>
+public sealed class SkinRewardTests(LoopbackServices cloud) : EconomyFixture(cloud), IClassFixture<LoopbackServices>
 {
     [Fact]
     public void A_skin_reward_grants_a_catalogue_skin_even_one_already_owned_and_pays_no_currency()

@@ -14,7 +14,7 @@ namespace Blackout.Game.Tests.Economy;
 /// once. A restart is a new economy and a fresh preferences store read from the same file. Only the
 /// economy's own errors count: a shop left listening by an earlier test may fail its balance read here.
 /// </summary>
-public sealed class PendingGrantTests : EconomyTest
+public sealed class PendingGrantTests : EconomyFixture
 {
     private string PrefsFile => Path.Combine(ServicesHost.Directory, "prefs.json");
 
@@ -41,8 +41,8 @@ public sealed class PendingGrantTests : EconomyTest
     private DailyRewards_UI ClaimablePanel(int amount)
     {
         var canvas = Engine.UI.Ui.CreateCanvas();
-        var shop = ShopBuilder.Build(canvas.Transform, Shop.ShopTest.CatalogueForTests);
-        var panel = DailyRewardsBuilder.Build(canvas.Transform, Shop.ShopTest.CatalogueForTests,
+        var shop = ShopBuilder.Build(canvas.Transform, Shop.ShopFixture.CatalogueForTests);
+        var panel = DailyRewardsBuilder.Build(canvas.Transform, Shop.ShopFixture.CatalogueForTests,
             [new() { Type = DailyReward.RewardType.Currency, Amount = amount }, new() { Type = DailyReward.RewardType.Currency, Amount = 1 }],
             new ManualClock(new DateTime(2024, 5, 3, 10, 0, 0)));
         shop.CloseWindow();

@@ -4,7 +4,7 @@ using Blackout.Game.Tests.Support;
 
 namespace Blackout.Game.Tests.Economy;
 
-public sealed class PlayerEconomyTests : EconomyTest, IClassFixture<LoopbackServices>
+public sealed class PlayerEconomyTests : EconomyFixture, IClassFixture<LoopbackServices>
 {
     private int _refreshed;
 

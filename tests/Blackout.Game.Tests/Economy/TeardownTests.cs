@@ -2,7 +2,7 @@ namespace Blackout.Game.Tests.Economy;
 
 // xunit waits, after a test body, for every continuation posted under its own context: a purchase whose
 // answer is queued for the engine when the body returns must neither hang the run nor be lost.
-public sealed class TeardownTests : EconomyTest
+public sealed class TeardownTests : EconomyFixture
 {
     [Fact]
     public void A_test_that_ends_with_an_answer_queued_for_the_engine_ends()

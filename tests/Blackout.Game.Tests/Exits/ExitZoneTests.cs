@@ -4,7 +4,7 @@ using Blackout.Game.Tests.Match;
 namespace Blackout.Game.Tests.Exits;
 
 [Collection(nameof(ExitZoneTests))]
-public sealed class ExitZoneTests : MatchTest
+public sealed class ExitZoneTests : MatchFixture
 {
     private static (int Zones, bool AnyActive) ZoneState()
         => (LeaveZone.LeaveZones.Count, LeaveZone.LeaveZones.Any(z => z.GameObject.ActiveSelf));

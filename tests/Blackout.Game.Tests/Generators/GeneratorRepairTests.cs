@@ -7,7 +7,7 @@ using static Blackout.Game.Tests.Generators.GeneratorPeer;
 namespace Blackout.Game.Tests.Generators;
 
 [Collection(nameof(GeneratorRepairTests))]
-public sealed class GeneratorRepairTests : MatchTest
+public sealed class GeneratorRepairTests : MatchFixture
 {
     private const float RepairTime = 0.5f;
     private const float Frame = 1f / 60f;

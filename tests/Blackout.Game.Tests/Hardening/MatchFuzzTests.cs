@@ -9,7 +9,7 @@ namespace Blackout.Game.Tests.Hardening;
 // random and mutated packets to the server, frame after frame; the other plays. No peer may log an error
 // at any point, the server's memory must level off, and afterwards the honest client still walks and the
 // server still hears it. BLACKOUT_FUZZ_MESSAGES sets the length (bench/Fuzz runs a million).
-public sealed class MatchFuzzTests : ManiacTest
+public sealed class MatchFuzzTests : MatchFixture
 {
     private const int PacketsPerFrame = 250;
 
@@ -21,7 +21,7 @@ public sealed class MatchFuzzTests : ManiacTest
     [Fact]
     public void Hostile_packets_raise_no_error_and_leave_an_honest_client_playing()
     {
-        Start(clients: 2);
+        Start(ManiacPeer.Map, clients: 2, holdBots: true);
         var fuzzer = Peers.Clients[0];
         var honest = Peers.Clients[1];
         var honestId = honest.Run(HardeningPeer.ScriptLocalPlayer);

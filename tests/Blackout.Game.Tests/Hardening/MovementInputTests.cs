@@ -12,7 +12,7 @@ namespace Blackout.Game.Tests.Hardening;
 // tampered with: its player's input yields values no joystick or drag can make. Phase by phase, the
 // server's copy of that player must stay finite, on the map and no faster than full deflection, a body
 // thrown out of the map comes back, and no peer logs an error at any point.
-public sealed class MovementInputTests : ManiacTest
+public sealed class MovementInputTests : MatchFixture
 {
     public static TheoryData<string, float, float, float> HostileInputs => new()
     {
@@ -35,7 +35,7 @@ public sealed class MovementInputTests : ManiacTest
     [Fact]
     public void Tampered_input_never_carries_the_body_off_the_map_or_past_full_speed()
     {
-        Start(clients: 1);
+        Start(ManiacPeer.Map, clients: 1, holdBots: true);
         var client = Peers.Clients[0];
         var id = client.Run(HardeningPeer.ScriptLocalPlayer);
 
@@ -77,7 +77,7 @@ public sealed class MovementInputTests : ManiacTest
     [Fact]
     public void A_body_that_leaves_the_map_is_put_back_where_it_last_stood()
     {
-        Start(clients: 1);
+        Start(ManiacPeer.Map, clients: 1, holdBots: true);
         var id = Peers.Clients[0].Run(static () => MatchPeer.LocalPlayerId);
         var stood = OnServer(id).Position;
         foreach (var away in new[] { new Vector3(0f, -500f, 0f), new Vector3(1e9f, 0f, 0f), new Vector3(3f, 1e6f, 3f) })

@@ -13,7 +13,7 @@ namespace Blackout.Game.Tests.Hud;
 // The HUD inside an offline match on the Arena map (one generator, one exit): the local player and
 // four bots on the host, which runs the server's and the client's change callbacks.
 [Collection(nameof(HudMatchTests))]
-public sealed class HudMatchTests : MatchTest
+public sealed class HudMatchTests : MatchFixture
 {
     private static PlayerUIController Hud => EngineObject.FindFirstObjectByType<PlayerUIController>()!;
 

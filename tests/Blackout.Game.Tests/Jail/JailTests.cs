@@ -9,7 +9,7 @@ using Blackout.Net;
 namespace Blackout.Game.Tests.Jail;
 
 [Collection(nameof(JailTests))]
-public sealed class JailTests : MatchTest
+public sealed class JailTests : MatchFixture
 {
     // Releases seen on this peer's server: frame and object id, in order.
     private static readonly List<(long Frame, int Id)> Released = [];

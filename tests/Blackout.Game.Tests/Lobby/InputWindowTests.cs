@@ -8,7 +8,7 @@ using static Blackout.Game.Tests.Support.UiDriver;
 
 namespace Blackout.Game.Tests.Lobby;
 
-public sealed class InputWindowTests : MenuScreenTest
+public sealed class InputWindowTests : MenuScreenFixture
 {
     private readonly List<string> _answers = [];
 

@@ -4,7 +4,7 @@ using static Blackout.Game.Tests.Support.UiDriver;
 
 namespace Blackout.Game.Tests.Lobby;
 
-public sealed class LobbyBrowserTests : LobbyScreensTest
+public sealed class LobbyBrowserTests : LobbyScreensFixture
 {
     private static Cloud.Lobbies.Lobby Record(string name, int players, int max, bool locked = false)
         => new(name, name, "p0", [.. Enumerable.Range(0, players).Select(i => new Player("p" + i))], max, max - players, locked, false, DateTimeOffset.UnixEpoch,

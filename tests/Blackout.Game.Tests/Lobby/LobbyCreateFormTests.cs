@@ -4,7 +4,7 @@ using static Blackout.Game.Tests.Support.UiDriver;
 
 namespace Blackout.Game.Tests.Lobby;
 
-public sealed class LobbyCreateFormTests : LobbyScreensTest
+public sealed class LobbyCreateFormTests : LobbyScreensFixture
 {
     private static (string, string, string) Labels(LobbyCreateUI form)
         => (form.LobbyNameText!.Text, form.PublicPrivateText!.Text, form.MaxPlayersText!.Text);

@@ -7,7 +7,7 @@ using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Lobby;
 
-public sealed class LobbyOperationTests : LobbyTest
+public sealed class LobbyOperationTests : LobbyFixture
 {
     [Fact]
     public void Sign_in_initializes_under_the_player_name_then_signs_in_anonymously()

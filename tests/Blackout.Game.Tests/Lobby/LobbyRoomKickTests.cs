@@ -3,7 +3,7 @@ using static Blackout.Game.Tests.Support.UiDriver;
 
 namespace Blackout.Game.Tests.Lobby;
 
-public sealed class LobbyRoomKickTests : LobbyScreensTest
+public sealed class LobbyRoomKickTests : LobbyScreensFixture
 {
     [Fact]
     public void The_hosts_kick_button_removes_the_member_and_both_rooms_follow()

@@ -12,7 +12,7 @@ namespace Blackout.Game.Tests.Lobby;
 
 // The room on one device signed in as "me": lobby records are handed to it as the manager's events
 // would, and the match start shows as the start report (the map is an empty registered scene).
-public sealed class LobbyRoomTests : MenuScreenTest
+public sealed class LobbyRoomTests : MenuScreenFixture
 {
     private const string Map = "RoomTestMap";
     private const string Started = "Start the game, {\"Start\":\"1\"}";

@@ -6,7 +6,7 @@ using Blackout.Net;
 namespace Blackout.Game.Tests.Lobby;
 
 // The heartbeat, the poll and the list refresh on the engine's clock, counted at the wire.
-public sealed class LobbyUpkeepTests : LobbyTest
+public sealed class LobbyUpkeepTests : LobbyFixture
 {
     private const string Heartbeat = "POST /v1/lobbies/{id}/heartbeat";
     private const string Read = "GET /v1/lobbies/{id}";

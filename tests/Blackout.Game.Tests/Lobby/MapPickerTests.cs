@@ -3,7 +3,7 @@ using static Blackout.Game.Tests.Support.UiDriver;
 
 namespace Blackout.Game.Tests.Lobby;
 
-public sealed class MapPickerTests : MenuScreenTest
+public sealed class MapPickerTests : MenuScreenFixture
 {
     // The picker sits in the room, which is hidden until a lobby is joined.
     private MapWindowUI ShownPicker(IList<Map>? maps = null)

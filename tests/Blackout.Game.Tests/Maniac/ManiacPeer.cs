@@ -4,7 +4,6 @@ using Blackout.Game.Objects;
 using Blackout.Game.Objects.Maniac;
 using Blackout.Game.Objects.Player;
 using Blackout.Game.Tests.Match;
-using Blackout.Net.Scenes;
 
 namespace Blackout.Game.Tests.Maniac;
 
@@ -15,13 +14,6 @@ public static class ManiacPeer
 
     /// <summary>What the host recorded each frame, in order.</summary>
     public static List<string> Frames { get; } = [];
-
-    public static void StartHost()
-    {
-        MatchPeer.Manager.ServerManager.StartConnection();
-        MatchPeer.Manager.SceneManager.LoadGlobalScenes(new SceneLoadData(Map, ReplaceOption.All));
-        MatchPeer.Manager.ClientManager.StartConnection();
-    }
 
     /// <summary>This peer's maniac, shown or hidden.</summary>
     public static ManiacBehaviour Maniac => EngineObject.FindFirstObjectByType<ManiacBehaviour>(includeInactive: true)!;

@@ -7,7 +7,7 @@ using Blackout.Net;
 namespace Blackout.Game.Tests.Maniac;
 
 [Collection(nameof(ManiacTests))]
-public sealed class ManiacTests : ManiacTest
+public sealed class ManiacTests : MatchFixture
 {
     // The server hides the maniac when it starts it: the first client and a client joining before the
     // first repair never see it, and it stands still. The repair shows it everywhere with the one model
@@ -15,7 +15,7 @@ public sealed class ManiacTests : ManiacTest
     [Fact]
     public void Hidden_until_the_first_repair_on_every_peer_late_joiners_included()
     {
-        Start(clients: 1);
+        Start(ManiacPeer.Map, clients: 1, holdBots: true);
         var early = Join();
         var start = Host.Run(static () => ManiacPeer.Maniac.Transform.Position);
         Peers.Step(30);
@@ -40,7 +40,7 @@ public sealed class ManiacTests : ManiacTest
     [Fact]
     public void The_first_repair_leads_it_to_that_generator_then_round_the_list()
     {
-        Start(clients: 0);
+        Start(ManiacPeer.Map, clients: 0, holdBots: true);
         Host.Run(static () =>
         {
             var agent = ManiacPeer.Maniac.Agent;
@@ -77,7 +77,7 @@ public sealed class ManiacTests : ManiacTest
     [Fact]
     public void A_target_in_reach_is_hit_once_per_attack_delay()
     {
-        Start(clients: 0);
+        Start(ManiacPeer.Map, clients: 0, holdBots: true);
         Repair(1);
         Peers.Step(2);
         Host.Run(static () =>
@@ -110,7 +110,7 @@ public sealed class ManiacTests : ManiacTest
     [Fact]
     public void The_target_is_kept_or_dropped_by_how_long_it_is_out_of_sight()
     {
-        Start(clients: 0);
+        Start(ManiacPeer.Map, clients: 0, holdBots: true);
         Repair(0);
         Peers.Step(2);
         Host.Run(static () =>
@@ -157,7 +157,7 @@ public sealed class ManiacTests : ManiacTest
     [Fact]
     public void A_pure_client_only_warns_and_never_plays_the_call()
     {
-        Start(clients: 1);
+        Start(ManiacPeer.Map, clients: 1, holdBots: true);
         var client = Peers.Clients[0];
         Peers.FrameSeconds = 0.05f;
         int Warnings() => client.Run(static () => MatchPeer.Warnings(NetworkWarnings.ServerNotActive));

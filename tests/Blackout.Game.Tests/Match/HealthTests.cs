@@ -4,7 +4,7 @@ using Blackout.Game.Objects.Player;
 namespace Blackout.Game.Tests.Match;
 
 [Collection(nameof(HealthTests))]
-public sealed class HealthTests : MatchTest
+public sealed class HealthTests : MatchFixture
 {
     // The client's player is hit 70 then 50 on the server: health 30, then 0. The host's change
     // callback runs as server and as client, so it sees each damage twice but the death, the jail

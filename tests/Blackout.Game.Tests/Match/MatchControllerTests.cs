@@ -9,7 +9,7 @@ using Blackout.TestHarness;
 namespace Blackout.Game.Tests.Match;
 
 [Collection(nameof(MatchControllerTests))]
-public sealed class MatchControllerTests : MatchTest
+public sealed class MatchControllerTests : MatchFixture
 {
     // The host of a lobby of n members fills the four places with bots; a lone member gets one to three.
     [Theory]
@@ -27,7 +27,7 @@ public sealed class MatchControllerTests : MatchTest
     [Fact]
     public void A_lone_lobby_member_gets_one_to_three_bots_and_offline_always_four()
     {
-        using var peer = new PeerHost("counts", typeof(MatchTest).Assembly);
+        using var peer = new PeerHost("counts", typeof(MatchFixture).Assembly);
         var counts = peer.Run(static () =>
         {
             var offline = GameController.BotCount();

@@ -65,10 +65,11 @@ public static class MatchPeer
         PlayerBehavior.OnPlayerRemoved += () => Seen.Add("removed");
     }
 
-    public static void StartHost()
+    /// <summary>Starts the server, loads <paramref name="map"/> on it and starts the host's own client.</summary>
+    public static void StartHost(string map = Map)
     {
         Manager.ServerManager.StartConnection();
-        Manager.SceneManager.LoadGlobalScenes(new SceneLoadData(Map, ReplaceOption.All));
+        Manager.SceneManager.LoadGlobalScenes(new SceneLoadData(map, ReplaceOption.All));
         Manager.ClientManager.StartConnection();
     }
 

@@ -6,7 +6,7 @@ using Blackout.Net.Scenes;
 namespace Blackout.Game.Tests.Match;
 
 [Collection(nameof(SpawningTests))]
-public sealed class SpawningTests : MatchTest
+public sealed class SpawningTests : MatchFixture
 {
     // Offline (no lobby): four bots take points 0, 1, 2, 0 of the round robin at the server's start; the
     // host's player gets point 1 (objects in spawn order, which is object id order). Client 1 has no lobby identity: it uses point 2 up and gets nothing,

@@ -5,7 +5,7 @@ namespace Blackout.Game.Tests.Menu;
 // The window's shows and hides, row by row: every object starts at 0.5, so 1 is shown, 0 hidden and
 // 0.5 untouched. Columns: window, settingsMenuButton, settingsMpMenuButton, authentificateObject,
 // quickGameButton, openLobbyWindowButton, openCharacterWindowButton, then each of objectsToDisable.
-public sealed class MultiplayerWindowTests : MenuTest
+public sealed class MultiplayerWindowTests : MenuFixture
 {
     public static TheoryData<string, float[]> Rows => new()
     {

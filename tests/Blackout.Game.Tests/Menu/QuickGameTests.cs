@@ -4,7 +4,7 @@ using Blackout.Game.UI.MultiplayerWindow;
 
 namespace Blackout.Game.Tests.Menu;
 
-public sealed class QuickGameTests : MenuTest
+public sealed class QuickGameTests : MenuFixture
 {
     private (LobbyManager Manager, MenuLoad Menu) SignedInMenu()
     {

@@ -4,7 +4,7 @@ using Blackout.Game.Lobby;
 
 namespace Blackout.Game.Tests.Menu;
 
-public sealed class SignInGateTests : MenuTest
+public sealed class SignInGateTests : MenuFixture
 {
     // First load of a run: a drawn "Player{n}" name is saved before anything answers, the window opens,
     // the shop is armed for its wait, the gate hides, and the sign-in completes under that name.

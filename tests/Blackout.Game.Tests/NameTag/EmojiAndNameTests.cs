@@ -11,7 +11,7 @@ namespace Blackout.Game.Tests.NameTag;
 public sealed class EmojiAndNameTests : IDisposable
 {
     private static readonly string[] Names = ["Alice", "Bob", "Cleo"];
-    private readonly PeerGroup _peers = new(2, typeof(MatchTest).Assembly);
+    private readonly PeerGroup _peers = new(2, typeof(MatchFixture).Assembly);
 
     public EmojiAndNameTests()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blackout.Cloud.Lobbies;
 using Blackout.Engine;
+using Blackout.Engine.Mathematics;
 using Blackout.Engine.Platform;
 using Blackout.Engine.Rendering;
 using Blackout.Engine.Services;

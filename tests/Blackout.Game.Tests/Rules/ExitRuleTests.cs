@@ -4,7 +4,7 @@ using Blackout.Game.Tests.Match;
 
 namespace Blackout.Game.Tests.Rules;
 
-public sealed class ExitRuleTests : ManiacTest
+public sealed class ExitRuleTests : MatchFixture
 {
     // The Lair has three generators. Repaired one at a time, in either order, the exit stays closed
     // on the host and on a client until the last one runs; then it opens on both.
@@ -13,7 +13,7 @@ public sealed class ExitRuleTests : ManiacTest
     [InlineData(true)]
     public void The_exit_opens_only_when_the_last_generator_is_repaired(bool backwards)
     {
-        Start(clients: 1);
+        Start(ManiacPeer.Map, clients: 1, holdBots: true);
         var count = Host.Run(static () => Generator.Generators.Count);
         Assert.Equal(3, count);
         var order = Enumerable.Range(0, count).ToArray();

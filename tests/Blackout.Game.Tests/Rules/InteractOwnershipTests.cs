@@ -4,7 +4,7 @@ using static Blackout.Game.Tests.Generators.GeneratorPeer;
 
 namespace Blackout.Game.Tests.Rules;
 
-public sealed class InteractOwnershipTests : MatchTest
+public sealed class InteractOwnershipTests : MatchFixture
 {
     // Three lobby members, two connected: the host's player, the guest's and one bot, the host's player
     // and the bot each standing at the generator and facing it, so a press for either would start a

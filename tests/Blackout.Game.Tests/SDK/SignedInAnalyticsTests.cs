@@ -6,7 +6,7 @@ using Blackout.Game.Tests.Economy;
 namespace Blackout.Game.Tests.SDK;
 
 /// <summary>The game's analytics as the menu activates them, over the real services host.</summary>
-public sealed class SignedInAnalyticsTests : EconomyTest
+public sealed class SignedInAnalyticsTests : EconomyFixture
 {
     private readonly string _offlineFile = Path.Combine(Path.GetTempPath(), "blackout-analytics-" + Guid.NewGuid().ToString("N") + ".jsonl");
     private CloudServices? _services;

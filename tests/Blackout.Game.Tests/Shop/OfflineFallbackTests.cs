@@ -15,7 +15,7 @@ public sealed class OfflineFallbackTests : IDisposable
 
     public OfflineFallbackTests()
     {
-        _window = ShopBuilder.Build(Ui.CreateCanvas().Transform, ShopTest.CatalogueForTests);
+        _window = ShopBuilder.Build(Ui.CreateCanvas().Transform, ShopFixture.CatalogueForTests);
         _window.Multiplayer = _multiplayer;
         _window.OpenSinglePlayerMenu = () => _offered++;
     }

@@ -6,7 +6,7 @@ using Blackout.Game.Tests.Support;
 
 namespace Blackout.Game.Tests.Shop;
 
-public sealed class ShopCardsTests(LoopbackServices cloud) : ShopTest(cloud), IClassFixture<LoopbackServices>
+public sealed class ShopCardsTests(LoopbackServices cloud) : ShopFixture(cloud), IClassFixture<LoopbackServices>
 {
     private static readonly Color Green = new(0, 1, 0, 1);
     private static readonly Color Red = new(1, 0, 0, 1);

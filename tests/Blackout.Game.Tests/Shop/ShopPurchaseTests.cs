@@ -7,7 +7,7 @@ using Blackout.Game.Tests.Support;
 
 namespace Blackout.Game.Tests.Shop;
 
-public sealed class ShopPurchaseTests(LoopbackServices cloud) : ShopTest(cloud), IClassFixture<LoopbackServices>
+public sealed class ShopPurchaseTests(LoopbackServices cloud) : ShopFixture(cloud), IClassFixture<LoopbackServices>
 {
     private readonly List<string> _events = [];
 

@@ -2,7 +2,7 @@ using Blackout.Net.Tests.Scenario;
 
 namespace Blackout.Net.Tests.Multiplayer;
 
-public sealed class AuthenticationTests : MultiplayerTest
+public sealed class AuthenticationTests : MultiplayerFixture
 {
     // Client 1 knows the password, client 2 does not: the first is admitted and sees the world, the
     // second hears the verdict and is then disconnected; before admission it could only say hello.

@@ -4,7 +4,7 @@ using Blackout.Net.Tests.Scenario;
 
 namespace Blackout.Net.Tests.Multiplayer;
 
-public sealed class DisconnectTests : MultiplayerTest
+public sealed class DisconnectTests : MultiplayerFixture
 {
     // The host stops its server with a player of client 1 out. Asked to, it tells each remote client
     // first; either way every client stops and drops what it had, and the link going is heard only once.

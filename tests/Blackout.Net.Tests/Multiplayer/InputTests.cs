@@ -2,7 +2,7 @@ using Blackout.Net.Tests.Scenario;
 
 namespace Blackout.Net.Tests.Multiplayer;
 
-public sealed class InputTests : GadgetTest
+public sealed class InputTests : GadgetFixture
 {
     // Client 2 marks its copy of a probe as its own, so its real prediction code sends input for it.
     // The server runs none of it, whether the probe is client 1's (which sends nothing) or nobody's.

@@ -2,7 +2,7 @@ using Blackout.Net.Tests.Scenario;
 
 namespace Blackout.Net.Tests.Multiplayer;
 
-public sealed class InterpolationTests : MultiplayerTest
+public sealed class InterpolationTests : MultiplayerFixture
 {
     // Client 1 walks its mover along x at 2 m/s; the server sends its state 30 times a second and
     // client 2, which only watches, draws 60 frames a second. Client 2 must show the walk smoothly:

@@ -5,7 +5,7 @@ using Blackout.TestHarness;
 
 namespace Blackout.Net.Tests.Multiplayer;
 
-public sealed class MalformedMessageTests : MultiplayerTest
+public sealed class MalformedMessageTests : MultiplayerFixture
 {
     // A packet from the owner holds a damage call cut short, then a valid one. The server drops the
     // first alone: nothing of it is applied, the second still runs and the client stays connected.

@@ -3,7 +3,7 @@ using Blackout.Net.Tests.Scenario;
 
 namespace Blackout.Net.Tests.Multiplayer;
 
-public sealed class PredictionTests : MultiplayerTest
+public sealed class PredictionTests : MultiplayerFixture
 {
     // Client 1 owns a mover and walks it for two seconds under 100 ms one-way latency, jitter and 5%
     // loss, then lets go. The server has a wall at x = 1.5 the client does not know about, so the

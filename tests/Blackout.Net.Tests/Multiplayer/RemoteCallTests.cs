@@ -2,7 +2,7 @@ using Blackout.Net.Tests.Scenario;
 
 namespace Blackout.Net.Tests.Multiplayer;
 
-public sealed class RemoteCallTests : MultiplayerTest
+public sealed class RemoteCallTests : MultiplayerFixture
 {
     [Fact]
     public void A_server_call_from_the_owner_runs_on_the_server_with_the_callers_connection()

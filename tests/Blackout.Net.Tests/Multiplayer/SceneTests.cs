@@ -2,7 +2,7 @@ using Blackout.Net.Tests.Scenario;
 
 namespace Blackout.Net.Tests.Multiplayer;
 
-public sealed class SceneTests : MultiplayerTest
+public sealed class SceneTests : MultiplayerFixture
 {
     // The map replaces what was loaded, the jail is added to it; every client loads both, reports
     // presence, and gets the scenes' objects matched by scene and order. A later client loads both too.

@@ -3,7 +3,7 @@ using Blackout.Net.Tests.Scenario;
 
 namespace Blackout.Net.Tests.Multiplayer;
 
-public sealed class SpawnPoseAndPoolTests : GadgetTest
+public sealed class SpawnPoseAndPoolTests : GadgetFixture
 {
     private static readonly Vector3 At = new(3f, 1.5f, -7f);
     private static readonly Quaternion Facing = Quaternion.CreateFromYawPitchRoll(1.2f, 0.3f, -0.4f);

@@ -2,7 +2,7 @@ using Blackout.Net.Tests.Scenario;
 
 namespace Blackout.Net.Tests.Multiplayer;
 
-public sealed class SpawnTests : MultiplayerTest
+public sealed class SpawnTests : MultiplayerFixture
 {
     // The host spawns a player for each client (its own included) and one without an owner; every
     // peer sees all four, each client owns only its own; despawn removes one everywhere.

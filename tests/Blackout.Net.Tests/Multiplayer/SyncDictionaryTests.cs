@@ -2,7 +2,7 @@ using Blackout.Net.Tests.Scenario;
 
 namespace Blackout.Net.Tests.Multiplayer;
 
-public sealed class SyncDictionaryTests : GadgetTest
+public sealed class SyncDictionaryTests : GadgetFixture
 {
     // The roster starts as {1: one, 2: two} on every peer. The server sets, removes and adds, then
     // clears and adds again, ending at {2: two, 4: four}. Clients present from the spawn replay each
@@ -46,5 +46,31 @@ public sealed class SyncDictionaryTests : GadgetTest
         Assert.True(Peers.StepUntil(() => late.Run(() => Peer.Object(id) is not null), 120));
         Assert.Equal([(2, "two"), (4, "four")], late.Run(() => Gadget.Get<Roster>(id).Entries()));
         Assert.Equal(["roster Remove 1=one client", "roster Add 4=four client"], Lines(late, "roster"));
+    }
+
+    // A client may write its own copies of a dictionary and a variable: they change there alone, and
+    // nothing calls back, since only the server's writes are changes.
+    [Fact]
+    public void A_clients_writes_change_its_copy_only_and_call_nothing_back()
+    {
+        StartWithGadgets();
+        var gadget = Host.Run(() => Gadget.Spawn(-1));
+        var player = Host.Run(() => Peer.Spawn("Player", -1));
+        Peers.Step(5);
+        Client1.Run(() =>
+        {
+            Gadget.Get<Roster>(gadget).Names[5] = "five";
+            Gadget.Get<Roster>(gadget).Names.Remove(1);
+            Peer.Player(player).Health.Value = 1;
+        });
+        Peers.Step(5);
+        Assert.Equal([(2, "two"), (5, "five")], Client1.Run(() => Gadget.Get<Roster>(gadget).Entries()));
+        Assert.Equal(1, Client1.Run(() => Peer.Player(player).Health.Value));
+        foreach (var peer in Peers.All) Assert.Empty(Lines(peer, "roster").Concat(Lines(peer, "health")));
+        foreach (var peer in new[] { Host, Client2 })
+        {
+            Assert.Equal([(1, "one"), (2, "two")], peer.Run(() => Gadget.Get<Roster>(gadget).Entries()));
+            Assert.Equal(100, peer.Run(() => Peer.Player(player).Health.Value));
+        }
     }
 }

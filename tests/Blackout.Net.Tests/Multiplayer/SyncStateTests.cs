@@ -2,7 +2,7 @@ using Blackout.Net.Tests.Scenario;
 
 namespace Blackout.Net.Tests.Multiplayer;
 
-public sealed class SyncStateTests : MultiplayerTest
+public sealed class SyncStateTests : MultiplayerFixture
 {
     // One server write: the host runs the callback as server and then as client, a pure client once
     // as client; start values and a write of the value already held run nothing.

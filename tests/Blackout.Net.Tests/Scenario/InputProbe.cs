@@ -22,7 +22,7 @@ public sealed class InputProbe : NetworkBehaviour
 
     public uint LastRunTick => _input.LastRunTick;
 
-    protected override void RegisterNetworked(NetworkRegistry r) => r.Replicate(_input, (input, asServer, _, _) =>
+    protected override void RegisterNetworked(NetworkRegistry r) => r.Replicate(_input, (input, asServer, _) =>
     {
         if (asServer) Runs.Add((input.GetTick(), input.X));
     });

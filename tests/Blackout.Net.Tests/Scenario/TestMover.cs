@@ -48,10 +48,10 @@ public sealed class TestMover : NetworkBehaviour
         if (IsServer) _reconcile.Invoke(new MoveState(Transform.Position, _body!.Velocity), asServer: true);
     }
 
-    private void Move(MoveInput input, bool asServer, Channel channel, bool replaying)
+    private void Move(MoveInput input, bool asServer, bool replaying)
         => _body!.Velocity = new Vector3(input.X, 0, input.Z) * Speed;
 
-    private void Reconciliation(MoveState state, bool asServer, Channel channel)
+    private void Reconciliation(MoveState state, bool asServer)
     {
         Transform.Position = state.Position;
         _body!.Velocity = state.Velocity;

@@ -5,6 +5,7 @@ using Blackout.Engine.Localization;
 using Blackout.Engine.Rendering;
 using Blackout.Engine.Scenes;
 using Blackout.Engine.UI;
+using Blackout.Game.Localization;
 using Blackout.Game.Objects;
 using Blackout.Game.UI;
 
@@ -138,7 +139,6 @@ internal static class MatchHudBuilder
     {
         var list = Ui.Create("PlayerList", root, Vector2.Zero, Vector2.Zero, new Vector2(250, 6 * 38));
         list.GameObject.AddComponent<ScrollContent>(s => { s.Padding = 0; s.Spacing = 4; s.ClipChildren = false; });
-        list.GameObject.AddComponent<UiLocalOffset>();
         // Dark rows whose colour is a tint: white leaves them dark, red makes them a dark red.
         var background = Sprites.VerticalGradient(8, 34, new Color(0.05f, 0.06f, 0.08f, 0.66f), new Color(0.02f, 0.02f, 0.03f, 0.66f), "row");
         var rowTemplate = new Template("PlayerRow", row =>
@@ -176,7 +176,7 @@ internal static class MatchHudBuilder
         var interact = Ui.Create("InteractButton", root, new Vector2(1, 1), new Vector2(-56, -70), new Vector2(150, 150));
         interact.AddImage(Amber.WithAlpha(0.92f), circle);
         Ui.CreateStretched("Ring", interact.Transform, inset: 8).AddImage(Color.White.WithAlpha(0.35f), Sprites.Ring(128, 5)).RaycastTarget = false;
-        var caption = Ui.CreateStretched("Caption", interact.Transform).AddLabel(Pick("Чинить", "Repair"), 24, TextAlignment.Center, Color.FromHex("1A1205"));
+        var caption = Ui.CreateStretched("Caption", interact.Transform).AddLabel(LocalizationUI.Pick("Чинить", "Repair"), 24, TextAlignment.Center, Color.FromHex("1A1205"));
         caption.Style = FontStyle.Bold;
         var button = interact.GameObject.AddComponent<Button>();
         interact.GameObject.SetActive(false);
@@ -197,7 +197,6 @@ internal static class MatchHudBuilder
             var rect = Ui.Create("Emoji" + i, fan.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(58, 58));
             rect.AddImage(PanelColor, circle);
             Ui.CreateStretched("Face", rect.Transform, inset: 5).AddImage(Color.White, Sprites.Emoji(faces[i], 64)).RaycastTarget = false;
-            rect.GameObject.AddComponent<UiLocalOffset>();
             rect.Transform.LocalScale = Vector3.Zero;
             buttons.Add(rect.GameObject.AddComponent<Button>());
         }
@@ -222,7 +221,7 @@ internal static class MatchHudBuilder
         var rect = Ui.Create("SettingsPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 400));
         var panel = rect.AddImage(new Color(0.06f, 0.07f, 0.09f, 0.94f), rounded, Radius);
         rect.GameObject.AddComponent<Outline>(o => { o.EffectColor = Color.White.WithAlpha(0.12f); o.Thickness = 1; });
-        var title = Ui.Create("Title", rect.Transform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(400, 36)).AddLabel(Pick("Настройки", "Settings"), 28, TextAlignment.Center, Ink);
+        var title = Ui.Create("Title", rect.Transform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(400, 36)).AddLabel(LocalizationUI.Pick("Настройки", "Settings"), 28, TextAlignment.Center, Ink);
         title.Style = FontStyle.Bold;
 
         var mute = Ui.Create("VoiceMute", rect.Transform, new Vector2(0, 0), new Vector2(40, 78), new Vector2(56, 56));
@@ -232,12 +231,12 @@ internal static class MatchHudBuilder
         var muted = mute.GetComponent<Image>()!.Sprite;
         var open = Sprites.Circle(64, "unmuted");
         mute.GameObject.AddComponent<VoiceMute>(v => { v.MutedSprite = muted; v.UnMutedSprite = open; });
-        Ui.Create("VoiceLabel", rect.Transform, new Vector2(0, 0), new Vector2(112, 78), new Vector2(290, 56)).AddLabel(Pick("Голосовой чат", "Voice chat"), 22, TextAlignment.Left, Muted);
+        Ui.Create("VoiceLabel", rect.Transform, new Vector2(0, 0), new Vector2(112, 78), new Vector2(290, 56)).AddLabel(LocalizationUI.Pick("Голосовой чат", "Voice chat"), 22, TextAlignment.Left, Muted);
 
         Menu.SensitivityControl.Build(rect.Transform, 150, 440, Ink, ControlColor, Amber);
 
-        var leave = Ui.CreateButton("LeaveButton", rect.Transform, new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(360, 54), Pick("Покинуть матч", "Leave the match"), Danger, rounded, 22, Radius);
-        var close = Ui.CreateButton("CloseSettingsButton", rect.Transform, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(360, 54), Pick("Вернуться", "Back to the match"), ControlColor, rounded, 22, Radius);
+        var leave = Ui.CreateButton("LeaveButton", rect.Transform, new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(360, 54), LocalizationUI.Pick("Покинуть матч", "Leave the match"), Danger, rounded, 22, Radius);
+        var close = Ui.CreateButton("CloseSettingsButton", rect.Transform, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(360, 54), LocalizationUI.Pick("Вернуться", "Back to the match"), ControlColor, rounded, 22, Radius);
         rect.Transform.LocalScale = Vector3.Zero;
         return (panel, leave, close);
     }
@@ -248,15 +247,12 @@ internal static class MatchHudBuilder
         var image = shade.AddImage(new Color(0, 0, 0, 0.78f));
         var card = Ui.Create("Card", shade.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 250));
         card.AddImage(new Color(0.07f, 0.08f, 0.1f, 0.96f), rounded, Radius);
-        var title = Ui.Create("Title", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(480, 48)).AddLabel(Pick("Матч окончен", "Match over"), 36, TextAlignment.Center, Amber);
+        var title = Ui.Create("Title", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(480, 48)).AddLabel(LocalizationUI.Pick("Матч окончен", "Match over"), 36, TextAlignment.Center, Amber);
         title.Style = FontStyle.Bold;
-        Ui.Create("Subtitle", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(480, 30)).AddLabel(Pick("Кто-то выбрался наружу", "Someone made it out"), 22, TextAlignment.Center, Muted);
+        Ui.Create("Subtitle", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(480, 30)).AddLabel(LocalizationUI.Pick("Кто-то выбрался наружу", "Someone made it out"), 22, TextAlignment.Center, Muted);
         var end = shade.GameObject.AddComponent<GameEnd>();
-        var menu = Ui.CreateButton("MenuButton", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(300, 58), Pick("В меню", "Back to menu"), ControlColor, rounded, 24, Radius);
+        var menu = Ui.CreateButton("MenuButton", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(300, 58), LocalizationUI.Pick("В меню", "Back to menu"), ControlColor, rounded, 24, Radius);
         menu.OnClick.AddListener(end.Menu);
         return image;
     }
-
-    // Captions fixed when the map is built; the counter's texts follow the language each time they are shown.
-    private static string Pick(string russian, string english) => Localization.LocalizationUI.Instance?.GetLocaleName() == "ru" ? russian : english;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Localization;
+using Blackout.Engine.Mathematics;
 using Blackout.Engine.Rendering;
 using Blackout.Engine.Tweens;
 using Blackout.Engine.UI;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Audio;
+using Blackout.Engine.Mathematics;
 using Blackout.Engine.Rendering;
 using Blackout.Engine.UI;
 

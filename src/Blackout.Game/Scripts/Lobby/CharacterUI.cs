@@ -73,7 +73,7 @@ public sealed class CharacterUI : Behaviour
     public void UpdateUI()
     {
         if (NameText is not null) NameText.Text = _name;
-        var texts = LocalizationUI.Instance?.GetLocaleName() == "ru" ? russianButtonText : englishButtonText;
+        var texts = LocalizationUI.Pick(russianButtonText, englishButtonText);
         var window = CharacterWindowUI.Instance;
         if (window is not null && window.CharacterIsPurchased(_name))
         {

@@ -2,6 +2,7 @@ using Blackout.Engine;
 using Blackout.Engine.Audio;
 using Blackout.Engine.Localization;
 using Blackout.Engine.Rendering;
+using Blackout.Game.Localization;
 using Blackout.Game.Objects.Player;
 using Blackout.Net;
 using Blackout.Net.Rpc;
@@ -199,9 +200,7 @@ public sealed class Generator : NetworkBehaviour, IInteractable
         OnRepaired?.Invoke(this);
     }
 
-    private string GetStartRepairLocale() => IsRussian() ? _startRepairRu : _startRepairEn;
+    private string GetStartRepairLocale() => LocalizationUI.Pick(_startRepairRu, _startRepairEn);
 
-    private string GetStopRepairLocale() => IsRussian() ? _stopRepairRu : _stopRepairEn;
-
-    private static bool IsRussian() => Localization.LocalizationUI.Instance?.GetLocaleName() == "ru";
+    private string GetStopRepairLocale() => LocalizationUI.Pick(_stopRepairRu, _stopRepairEn);
 }

@@ -9,6 +9,7 @@ using Blackout.Engine.Routines;
 using Blackout.Engine.Tweens;
 using Blackout.Engine.UI;
 using Blackout.Game.Lobby;
+using Blackout.Game.Localization;
 using Blackout.Game.Objects;
 using Blackout.Game.Objects.Player;
 using Blackout.Game.SDK.Analytics;
@@ -177,7 +178,7 @@ public sealed class PlayerUIController : Behaviour
 
     private IEnumerator StartText()
     {
-        SetCounter(Pick(_findGeneratorsRu, _findGeneratorsEn));
+        SetCounter(LocalizationUI.Pick(_findGeneratorsRu, _findGeneratorsEn));
         yield return new WaitForSeconds(StartTextSeconds);
         SetCounter(CountText(RepairedCount()));
     }
@@ -188,14 +189,14 @@ public sealed class PlayerUIController : Behaviour
         SetCounter(CountText(repaired));
         AnalyticsEventManager.OnEvent("Repaired generator", "Repaired", repaired.ToString(CultureInfo.InvariantCulture));
         if (repaired < Generator.Generators.Count) return;
-        SetCounter(Pick(_endRu, _endEn));
+        SetCounter(LocalizationUI.Pick(_endRu, _endEn));
         _source?.Play();
     }
 
     private static int RepairedCount() => Generator.Generators.Count(static g => g.IsRepaired);
 
     private string CountText(int repaired)
-        => string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}", Pick(_generatorsLeftRu, _generatorsLeftEn), repaired, Generator.Generators.Count);
+        => string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}", LocalizationUI.Pick(_generatorsLeftRu, _generatorsLeftEn), repaired, Generator.Generators.Count);
 
     private void SetCounter(string text)
     {
@@ -264,8 +265,4 @@ public sealed class PlayerUIController : Behaviour
     private void CloseSettings() => _settingsPanel?.Transform.TweenScale(Vector3.Zero, PanelSeconds).From(Vector3.One);
 
     private void OnGameEnded() => _endGamePanel?.GameObject.SetActive(true);
-
-    private static string Pick(string russian, string english) => IsRussian() ? russian : english;
-
-    private static bool IsRussian() => Localization.LocalizationUI.Instance?.GetLocaleName() == "ru";
 }

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using Blackout.Relay.Protocol;
 using LiteNetLib;
 
 namespace Blackout.Net.Transports.Relay;
@@ -30,6 +31,7 @@ public sealed class RelayClient : INetEventListener, IDisposable
     private RelayDisconnectReason? _pendingReason;
     private byte[] _buffer = new byte[2048];
 
+    /// <summary>A client not yet connected; call a connect method, then <see cref="PollEvents"/> each frame.</summary>
     public RelayClient()
     {
         _manager = new NetManager(this)
@@ -41,8 +43,10 @@ public sealed class RelayClient : INetEventListener, IDisposable
         };
     }
 
+    /// <summary>Where the connection stands.</summary>
     public RelayConnectionState State { get; private set; }
 
+    /// <summary>Whether this client connected (or is connecting) as the allocation's host.</summary>
     public bool IsHost => _role == RelayProtocol.RoleHost;
 
     /// <summary>This client's peer id in the allocation; valid once <see cref="State"/> is Started.</summary>
@@ -57,22 +61,28 @@ public sealed class RelayClient : INetEventListener, IDisposable
     /// <summary>The relay admitted this client; <see cref="LocalPeerId"/> is set.</summary>
     public event Action? Connected;
 
+    /// <summary>Another peer of the allocation arrived (members, for the host).</summary>
     public event Action<ushort>? PeerConnected;
 
+    /// <summary>Another peer of the allocation left.</summary>
     public event Action<ushort>? PeerDisconnected;
 
+    /// <summary>A payload from a peer arrived, already opened when the connection is sealed.</summary>
     public event RelayDataHandler? DataReceived;
 
     /// <summary>The connection to the relay ended or was refused; <see cref="State"/> is Stopped.</summary>
     public event Action<RelayDisconnectReason>? DisconnectedFromRelay;
 
+    /// <summary>Connects as the allocation's host (the endpoint must carry the host key), sealing payloads when <paramref name="useEncryption"/>.</summary>
     public void ConnectAsHost(RelayEndpoint endpoint, bool useEncryption) => Connect(endpoint, RelayProtocol.RoleHost, useEncryption);
 
+    /// <summary>Connects as a member of the allocation, sealing payloads when <paramref name="useEncryption"/>.</summary>
     public void ConnectAsMember(RelayEndpoint endpoint, bool useEncryption) => Connect(endpoint, RelayProtocol.RoleMember, useEncryption);
 
     /// <summary>Connects with encryption as the endpoint's connection type says ("dtls").</summary>
     public void ConnectAsHost(RelayEndpoint endpoint) => ConnectAsHost(endpoint, endpoint.IsSecure);
 
+    /// <summary>Connects as a member with encryption as the endpoint's connection type says ("dtls").</summary>
     public void ConnectAsMember(RelayEndpoint endpoint) => ConnectAsMember(endpoint, endpoint.IsSecure);
 
     private void Connect(RelayEndpoint endpoint, byte role, bool useEncryption)
@@ -165,7 +175,7 @@ public sealed class RelayClient : INetEventListener, IDisposable
         _lastChallengeMs = Environment.TickCount64;
         _challengeTries++;
         var request = new byte[RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength];
-        WriteHeader(request);
+        RelayProtocol.WriteHeader(request);
         request[3] = RelayProtocol.ChallengeRequest;
         _endpoint!.AllocationId.ToByteArray().CopyTo(request, 4);
         _manager.SendUnconnectedMessage(request, _relay!);
@@ -186,14 +196,14 @@ public sealed class RelayClient : INetEventListener, IDisposable
         var data = reader.GetRemainingBytesSpan();
         if (State != RelayConnectionState.Starting || _server is not null || _relay is null || !remoteEndPoint.Equals(_relay))
             return;
-        if (data.Length != RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength || !HasHeader(data) || data[3] != RelayProtocol.Challenge)
+        if (data.Length != RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength || !RelayProtocol.HasHeader(data) || data[3] != RelayProtocol.Challenge)
             return;
         var allocationId = _endpoint!.AllocationId.ToByteArray();
         if (!data.Slice(4, RelayProtocol.AllocationIdLength).SequenceEqual(allocationId))
             return;
         var cookie = data.Slice(4 + RelayProtocol.AllocationIdLength, RelayProtocol.CookieLength);
         var connect = new byte[RelayProtocol.ConnectLength];
-        WriteHeader(connect);
+        RelayProtocol.WriteHeader(connect);
         connect[3] = _role;
         allocationId.CopyTo(connect, 4);
         cookie.CopyTo(connect.AsSpan(4 + RelayProtocol.AllocationIdLength));
@@ -279,16 +289,7 @@ public sealed class RelayClient : INetEventListener, IDisposable
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
 
-    private static bool HasHeader(ReadOnlySpan<byte> data) =>
-        data[0] == RelayProtocol.Magic0 && data[1] == RelayProtocol.Magic1 && data[2] == RelayProtocol.Version;
-
-    private static void WriteHeader(Span<byte> data)
-    {
-        data[0] = RelayProtocol.Magic0;
-        data[1] = RelayProtocol.Magic1;
-        data[2] = RelayProtocol.Version;
-    }
-
+    /// <summary>Leaves the relay and releases the socket.</summary>
     public void Dispose()
     {
         Disconnect();

@@ -9,5 +9,6 @@ namespace Blackout.Net.Transports.Relay;
 /// </summary>
 public sealed record RelayEndpoint(string Host, int Port, Guid AllocationId, byte[] ConnectionData, string ConnectionType = "dtls", byte[]? HostKey = null)
 {
+    /// <summary>Whether the connection type asks for sealed payloads ("dtls", any case).</summary>
     public bool IsSecure => string.Equals(ConnectionType, "dtls", StringComparison.OrdinalIgnoreCase);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blackout.Engine;
+using Blackout.Engine.Mathematics;
 using Blackout.Engine.Rendering;
 
 namespace Blackout.Game.Objects.Player;

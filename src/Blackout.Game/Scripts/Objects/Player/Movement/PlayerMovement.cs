@@ -193,7 +193,7 @@ public sealed class PlayerMovement : NetworkBehaviour
         _reconcile.Invoke(new ReconcileData(Transform.Position, Transform.Rotation, _rigidbody.Velocity, _rigidbody.AngularVelocity), asServer: true);
     }
 
-    private void Move(MoveData md, bool asServer, Channel channel, bool replaying)
+    private void Move(MoveData md, bool asServer, bool replaying)
     {
         var tick = TimeManager?.TickDelta ?? 0f;
         md = Sanitize(md, tick);
@@ -204,7 +204,7 @@ public sealed class PlayerMovement : NetworkBehaviour
         _rigidbody!.Velocity = new Vector3(d.X * _speed, up, d.Z * _speed);
     }
 
-    private void Reconciliation(ReconcileData rd, bool asServer, Channel channel)
+    private void Reconciliation(ReconcileData rd, bool asServer)
     {
         Transform.SetPositionAndRotation(rd.Position, rd.Rotation);
         _rigidbody!.Velocity = rd.Velocity;

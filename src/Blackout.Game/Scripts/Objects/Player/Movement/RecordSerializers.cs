@@ -7,6 +7,11 @@ namespace Blackout.Game.Objects.Player.Movement;
 /// Installs every game record's writer, reader and comparer into the framework's tables. Call once at start,
 /// before any peer connects; the tables are per process, so calling again changes nothing.
 /// </summary>
+/// <remarks>
+/// The one namespace circle the game keeps: every record registers here, beside the move records, so this
+/// namespace names <see cref="PlayerBehavior"/> (a record field refers to it) while PlayerBehavior holds its
+/// <see cref="PlayerMovement"/>. Splitting the registration by namespace would break the single call at start.
+/// </remarks>
 public static class RecordSerializers
 {
     /// <summary>Installs the game's records.</summary>

@@ -11,7 +11,7 @@ namespace Blackout.Game.Tests.Economy;
 /// The real services host on loopback (six skins, 100 INGAME_MONEY to start) and a fresh engine whose
 /// context the test runs on, so the client's continuations come back through frames of 0 s.
 /// </summary>
-public abstract class EconomyTest : IDisposable
+public abstract class EconomyFixture : IDisposable
 {
     private readonly LoopbackServices _cloud;
     private readonly bool _ownsCloud;
@@ -19,13 +19,13 @@ public abstract class EconomyTest : IDisposable
     private readonly List<CloudServices> _clients = [];
 
     /// <summary>A host of the test's own.</summary>
-    protected EconomyTest() : this(null) { }
+    protected EconomyFixture() : this(null) { }
 
     /// <summary>
     /// With <paramref name="cloud"/> (the class's <c>IClassFixture&lt;LoopbackServices&gt;</c>) every test of the
     /// class uses that host; each signs in a player of its own, so none sees another's balance or items.
     /// </summary>
-    protected EconomyTest(LoopbackServices? cloud)
+    protected EconomyFixture(LoopbackServices? cloud)
     {
         _ownsCloud = cloud is null;
         _cloud = cloud ?? new LoopbackServices("economy");

@@ -11,11 +11,11 @@ namespace Blackout.Game.Tests.Lobby;
 /// The lobby screens as the menu builds them, on a 1280 x 720 screen and a fresh engine, over three
 /// maps A, B and C with pictures of their own. No lobby manager unless a test makes one first.
 /// </summary>
-public abstract class MenuScreenTest : IDisposable
+public abstract class MenuScreenFixture : IDisposable
 {
     protected static readonly Map[] ThreeMaps = [new("A", Picture("a")), new("B", Picture("b")), new("C", Picture("c"))];
 
-    protected MenuScreenTest()
+    protected MenuScreenFixture()
     {
         Runtime = EngineRuntime.Create();
         Log = new LogCapture();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Blackout.Engine.Rendering;
+namespace Blackout.Engine.Mathematics;
 
 /// <summary>An axis-aligned rectangle in screen pixels, origin top left, Y down.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)

@@ -1,13 +1,13 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Blackout.Net.Transports.Relay;
+namespace Blackout.Relay.Protocol;
 
 /// <summary>
-/// The relay's wire protocol (Blackout.Cloud.Server README, "Relay protocol"). This one file is
-/// compiled into both the relay client here and the relay server of Blackout.Cloud.Server.
+/// The relay's wire protocol (Blackout.Cloud.Server README, "Relay protocol"), shared by the relay client
+/// of Blackout.Net and the relay server of Blackout.Cloud.Server.
 /// </summary>
-internal static class RelayProtocol
+public static class RelayProtocol
 {
     public const byte Magic0 = (byte)'B';
     public const byte Magic1 = (byte)'R';
@@ -46,6 +46,18 @@ internal static class RelayProtocol
     public const int ProofLength = 32;
     public const int HeaderLength = 3;
     public const int ConnectLength = HeaderLength + 1 + AllocationIdLength + CookieLength + ProofLength;
+
+    /// <summary>Whether <paramref name="data"/> (at least <see cref="HeaderLength"/> bytes) starts with this protocol's magic and version.</summary>
+    public static bool HasHeader(ReadOnlySpan<byte> data) =>
+        data[0] == Magic0 && data[1] == Magic1 && data[2] == Version;
+
+    /// <summary>Writes the magic and version into the first <see cref="HeaderLength"/> bytes of <paramref name="data"/>.</summary>
+    public static void WriteHeader(Span<byte> data)
+    {
+        data[0] = Magic0;
+        data[1] = Magic1;
+        data[2] = Version;
+    }
 
     private static readonly byte[] ProofLabel = Encoding.ASCII.GetBytes("blackout-relay-connect-v1");
     private static readonly byte[] KeyIdLabel = Encoding.ASCII.GetBytes("blackout-relay-keyid-v1");

@@ -10,9 +10,9 @@ namespace Blackout.Game.Tests.Lobby;
 /// manager made, so it is the one the screens find; other players are managers without screens.
 /// Frames run at 60 per second of game time, so the manager's timers go on as in play.
 /// </summary>
-public abstract class LobbyScreensTest : LobbyTest
+public abstract class LobbyScreensFixture : LobbyFixture
 {
-    protected LobbyScreensTest() => Canvas = Ui.CreateCanvas("MenuCanvas");
+    protected LobbyScreensFixture() => Canvas = Ui.CreateCanvas("MenuCanvas");
 
     protected Canvas Canvas { get; }
 

@@ -10,13 +10,13 @@ namespace Blackout.Game.Tests.Lobby;
 /// The real services host on loopback, one per test, and a fresh engine on the fake clock. Players are
 /// managers on objects of their own; frames of 0 s let answers arrive without moving any timer.
 /// </summary>
-public abstract class LobbyTest : IDisposable
+public abstract class LobbyFixture : IDisposable
 {
     private readonly LoopbackServices _cloud = new("lobby");
     private readonly List<CloudServices> _clients = [];
     private readonly Dictionary<LobbyManager, RecordingHandler> _handlers = [];
 
-    protected LobbyTest()
+    protected LobbyFixture()
     {
         Runtime = EngineRuntime.Create();
         Log = new LogCapture();

@@ -1,9 +1,7 @@
-using Blackout.Engine.Input;
-
-namespace Blackout.Engine.Raylib;
+namespace Blackout.Engine.Input;
 
 /// <summary>What the device reports for one frame: the state at its end and the presses seen during it.</summary>
-internal interface IRawInput
+public interface IRawInput
 {
     /// <summary>Held at the end of the frame.</summary>
     bool IsKeyDown(KeyCode key);
@@ -23,13 +21,14 @@ internal interface IRawInput
 /// between two frames leaves no trace in the end state: it is read from the frame's presses instead,
 /// as a press and a release in the same frame.
 /// </summary>
-internal sealed class FrameInput
+public sealed class FrameInput
 {
     private readonly HashSet<KeyCode> _pressed = [];
 
     /// <summary>The keys the device knows.</summary>
     public required IReadOnlyList<KeyCode> Keys { get; init; }
 
+    /// <summary>Writes the frame <paramref name="raw"/> reports into <paramref name="state"/>, after its <see cref="InputState.BeginFrame"/>.</summary>
     public void Read(IRawInput raw, InputState state)
     {
         _pressed.Clear();

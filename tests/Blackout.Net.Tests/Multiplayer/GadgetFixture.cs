@@ -4,7 +4,7 @@ using Blackout.TestHarness;
 namespace Blackout.Net.Tests.Multiplayer;
 
 /// <summary>The host and two clients, every peer also knowing the gadget template.</summary>
-public abstract class GadgetTest : MultiplayerTest
+public abstract class GadgetFixture : MultiplayerFixture
 {
     protected void StartWithGadgets()
     {

@@ -4,9 +4,9 @@ using Blackout.TestHarness;
 namespace Blackout.Net.Tests.Multiplayer;
 
 /// <summary>A host and two pure clients, each in its own load context, over the in-memory exchange.</summary>
-public abstract class MultiplayerTest : IDisposable
+public abstract class MultiplayerFixture : IDisposable
 {
-    protected MultiplayerTest() => Peers = new PeerGroup(2, typeof(MultiplayerTest).Assembly);
+    protected MultiplayerFixture() => Peers = new PeerGroup(2, typeof(MultiplayerFixture).Assembly);
 
     protected PeerGroup Peers { get; }
 

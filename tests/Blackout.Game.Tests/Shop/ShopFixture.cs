@@ -15,12 +15,12 @@ namespace Blackout.Game.Tests.Shop;
 /// Doctor 100, Mechanic 150, Hunter 200, Nurse 250, Punk 300). The catalogue leaves the last three out
 /// and adds a "Ghost" the economy does not sell.
 /// </summary>
-public abstract class ShopTest : EconomyTest
+public abstract class ShopFixture : EconomyFixture
 {
-    protected ShopTest() : this(null) { }
+    protected ShopFixture() : this(null) { }
 
-    /// <inheritdoc cref="EconomyTest(LoopbackServices)"/>
-    protected ShopTest(LoopbackServices? cloud) : base(cloud)
+    /// <inheritdoc cref="EconomyFixture(LoopbackServices)"/>
+    protected ShopFixture(LoopbackServices? cloud) : base(cloud)
     {
         Prefs.Use(new PrefsStore(null));
         AnalyticsInit.Activate(Analytics, new AnalyticsSettings("5f0c7a7e-2b1d-4c3e-9a51-8d2f6b4e9c10"));

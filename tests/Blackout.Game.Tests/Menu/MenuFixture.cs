@@ -20,7 +20,7 @@ namespace Blackout.Game.Tests.Menu;
 /// sign-in gate. Every object the window shows or hides starts at scale 0.5, so a row of the
 /// visibility table reads 1 (shown), 0 (hidden) or 0.5 (untouched).
 /// </summary>
-public abstract class MenuTest : LobbyTest, IDisposable
+public abstract class MenuFixture : LobbyFixture, IDisposable
 {
     public const string SignIn = "POST /v1/auth/anonymous";
     public const string Health = "GET /healthz";
@@ -31,7 +31,7 @@ public abstract class MenuTest : LobbyTest, IDisposable
     private readonly List<CloudServices> _services = [];
     private readonly List<MenuLoad> _loads = [];
 
-    protected MenuTest()
+    protected MenuFixture()
     {
         Prefs.Use(new PrefsStore(null));
         Canvas = Ui.CreateCanvas();
@@ -89,7 +89,7 @@ public abstract class MenuTest : LobbyTest, IDisposable
 
     private MenuLoad Build(bool withGate)
     {
-        var shop = ShopBuilder.Build(Canvas.Transform, ShopTest.CatalogueForTests);
+        var shop = ShopBuilder.Build(Canvas.Transform, ShopFixture.CatalogueForTests);
         GameObject Half(string name)
         {
             var rect = Ui.Create(name, Canvas.Transform, Vector2.Zero, Vector2.Zero, new Vector2(10, 10));

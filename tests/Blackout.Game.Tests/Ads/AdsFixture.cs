@@ -9,9 +9,9 @@ using Blackout.Game.SDK.Analytics;
 namespace Blackout.Game.Tests.Ads;
 
 /// <summary>A fresh engine with in-memory preferences, the log and analytics recorded.</summary>
-public abstract class AdsTest : IDisposable
+public abstract class AdsFixture : IDisposable
 {
-    protected AdsTest()
+    protected AdsFixture()
     {
         Runtime = EngineRuntime.Create();
         Prefs.Use(new PrefsStore(null));

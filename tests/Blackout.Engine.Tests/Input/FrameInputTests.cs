@@ -1,6 +1,6 @@
 using Blackout.Engine.Input;
 
-namespace Blackout.Engine.Raylib.Tests;
+namespace Blackout.Engine.Tests.Input;
 
 public sealed class FrameInputTests
 {
