@@ -8,6 +8,17 @@ internal static class KeyMap
 {
     public static readonly (KeyCode Key, Rl.KeyboardKey Raylib)[] All = Build();
 
+    private static readonly Dictionary<KeyCode, Rl.KeyboardKey> ToRaylibMap = All.ToDictionary(p => p.Key, p => p.Raylib);
+    private static readonly Dictionary<Rl.KeyboardKey, KeyCode> FromRaylibMap = All.ToDictionary(p => p.Raylib, p => p.Key);
+
+    /// <summary>Our key codes, in the order of <see cref="All"/>.</summary>
+    public static readonly KeyCode[] Keys = [.. All.Select(p => p.Key)];
+
+    public static Rl.KeyboardKey ToRaylib(KeyCode key) => ToRaylibMap[key];
+
+    /// <summary>Our code of a Raylib key; none for a key the game does not read.</summary>
+    public static KeyCode? FromRaylib(Rl.KeyboardKey key) => FromRaylibMap.TryGetValue(key, out var k) ? k : null;
+
     private static (KeyCode, Rl.KeyboardKey)[] Build()
     {
         var list = new List<(KeyCode, Rl.KeyboardKey)>();

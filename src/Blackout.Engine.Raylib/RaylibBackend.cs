@@ -31,6 +31,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool _open;
     private int _fps;
     private bool _vsync;
+    private readonly FrameInput _input = new() { Keys = KeyMap.Keys };
 
     /// <summary>Prepares a window; it opens in <see cref="Attach"/>.</summary>
     /// <param name="fontFolder">Folder of the TTF faces; assets/fonts next to the executable by default.</param>
@@ -116,18 +117,8 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         var state = Input.Input.State;
         state.BeginFrame();
-        foreach (var (key, raylib) in KeyMap.All)
-        {
-            if (IsKeyDown(raylib)) state.PressKey(key);
-            else state.ReleaseKey(key);
-        }
         state.MoveMouse(GetMousePosition());
-        for (var b = 0; b < 3; b++)
-        {
-            var button = (Rl.MouseButton)b;
-            if (IsMouseButtonDown(button)) state.PressMouse(b);
-            else state.ReleaseMouse(b);
-        }
+        _input.Read(RaylibRawInput.Instance, state);
         state.ScrollDelta = GetMouseWheelMove();
         for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
             foreach (var ch in char.ConvertFromUtf32(c)) state.Type(ch);
@@ -189,5 +180,24 @@ public sealed class RaylibBackend : IPlatformBackend
         DrawTextureRec(_frame.Texture, new Rl.Rectangle(0, 0, w, -h), Vector2.Zero, Rl.Color.White);
         EndDrawing();
         _gpu!.EndFrame();
+    }
+
+    private sealed class RaylibRawInput : IRawInput
+    {
+        public static readonly RaylibRawInput Instance = new();
+
+        public bool IsKeyDown(KeyCode key) => Raylib_cs.Raylib.IsKeyDown(KeyMap.ToRaylib(key));
+
+        // Raylib queues every key press of the frame, also one already released.
+        public IEnumerable<KeyCode> KeysPressed()
+        {
+            for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+                if (KeyMap.FromRaylib((Rl.KeyboardKey)k) is { } key) yield return key;
+        }
+
+        public bool IsMouseButtonDown(int button) => Raylib_cs.Raylib.IsMouseButtonDown((Rl.MouseButton)button);
+
+        // Raylib keeps no queue of button events, only the state after the frame's poll.
+        public bool MouseButtonPressed(int button) => Raylib_cs.Raylib.IsMouseButtonPressed((Rl.MouseButton)button);
     }
 }

@@ -46,14 +46,17 @@ internal sealed class GameHost(HostOptions options) : IAsyncDisposable
             ApplyPreferenceOptions();
             _services = EmbeddedServices.Begin(options);
             runtime.AddHook(FramePhase.PreUpdate, _services.ReportWhenSettled);
-            StartUp.ActivateAnalytics();
+            // Start-up runs before the first frame; awaits it begins must still resume in a frame.
+            runtime.RunOnMainThread(StartUp.ActivateAnalytics);
             MenuPanels.OpenOnLoad = options.OpenPanel;
             GameContent.WarmMatchTextures();
 
             using var backend = options.Headless ? null : new RaylibBackend(width: options.WindowSize.Width, height: options.WindowSize.Height);
             backend?.Attach(runtime);
             Debug.Log($"Blackout starting in '{options.Scene}' ({(options.Headless ? "headless" : "window")}).");
-            if (!BeginFirstScene(runtime)) return 2;
+            var begun = false;
+            runtime.RunOnMainThread(() => begun = BeginFirstScene(runtime));
+            if (!begun) return 2;
 
             using var signals = new QuitOnSignal(runtime);
             var frames = backend is null ? RunHeadless(runtime) : RunWindowed(runtime, backend);

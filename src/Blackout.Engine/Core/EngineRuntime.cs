@@ -127,14 +127,21 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
-    public void Step(float deltaTime)
+    public void Step(float deltaTime) => RunOnMainThread(() => RunFrame(deltaTime));
+
+    /// <summary>
+    /// Runs <paramref name="work"/> as this runtime's main thread, with its context installed: code run
+    /// outside a frame (start-up, a scene built at once) may begin awaits, and those must resume in a
+    /// frame rather than on a pool thread that races the frame.
+    /// </summary>
+    public void RunOnMainThread(Action work)
     {
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
         Context.MainThreadId = Environment.CurrentManagedThreadId;
         try
         {
-            RunFrame(deltaTime);
+            work();
         }
         finally
         {

@@ -111,7 +111,9 @@ public sealed class SceneManager
     public Scene LoadSceneNow(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         var op = new SceneOperation(name);
-        return Execute(op, mode);
+        Scene? scene = null;
+        _runtime.RunOnMainThread(() => scene = Execute(op, mode));
+        return scene!;
     }
 
     internal T? FindFirstObjectByType<T>(bool includeInactive) where T : class

@@ -1,3 +1,4 @@
+using Blackout.Engine.Rendering;
 using Blackout.Engine.Scenes;
 
 namespace Blackout.Engine.Tests.Scenes;
@@ -20,6 +21,41 @@ public sealed class SceneLoadingTests : EngineFixture
     }
 
     private static SceneManager Scenes => SceneManager.Current;
+
+    // A menu object that starts asking a service as it wakes, and builds a model when the answer comes.
+    private sealed class AsksOnWake : Behaviour
+    {
+        public static TaskCompletionSource Answer = new();
+        public static int ResumedOn;
+
+        protected override void Awake() => _ = WaitAndBuild();
+
+        private async Task WaitAndBuild()
+        {
+            await Answer.Task;
+            ResumedOn = Environment.CurrentManagedThreadId;
+            new GameObject("model").AddComponent<MeshRenderer>();
+        }
+    }
+
+    // A scene built at once at start-up runs outside any frame; the awaits its objects begin must still
+    // resume in a frame, or their objects appear from a pool thread while the world is drawn.
+    [Fact]
+    public void AwaitsBegunByASceneBuiltAtOnceResumeInTheNextFrame()
+    {
+        AsksOnWake.Answer = new TaskCompletionSource();
+        SceneManager.Register("Test.Asking", _ => new GameObject("asker").AddComponent<AsksOnWake>());
+        Scenes.LoadSceneNow("Test.Asking");
+
+        var answering = new Thread(static () => AsksOnWake.Answer.SetResult());
+        answering.Start();
+        answering.Join();
+        Assert.Empty(RenderWorld.Current.Renderers);
+
+        Step();
+        Assert.Equal(Environment.CurrentManagedThreadId, AsksOnWake.ResumedOn);
+        Assert.Single(RenderWorld.Current.Renderers);
+    }
 
     [Fact]
     public void SingleLoadCompletesNextFrameAndReplacesTheLoadedScenes()

@@ -39,8 +39,8 @@ public sealed partial class BotPeerTests : MatchFixture
         }
     }
 
-    // On a pure client the bots' navigation only logs the framework's guard: one warning per bot and
-    // frame, and the client's agents stay off (positions come from the server). The bots' walk flag,
+    // On a pure client the bots' navigation does nothing, not even the framework's guard warning, and
+    // the client's agents stay off (positions come from the server). The bots' walk flag,
     // and with it their animators' "IsMove", stays false there until every generator is repaired; the
     // repair, heard once on the client and twice on the host, turns every bot towards the exit on both.
     [Fact]
@@ -59,7 +59,7 @@ public sealed partial class BotPeerTests : MatchFixture
         }
         var without = Warnings(botsOn: false);
         var with = Warnings(botsOn: true);
-        Assert.Equal(4 * 10, with - without);
+        Assert.Equal(0, with - without);
         Assert.All(client.Run(static () => BotPeer.Bots.Select(b => b.GetComponent<NavMeshAgent>()!.Enabled).ToArray()), Assert.False);
         Assert.True(Host.Run(static () => BotPeer.Bots.All(b => b.GetComponent<NavMeshAgent>()!.Enabled)));
 

@@ -126,8 +126,8 @@ public sealed class GeneratorRepairTests : MatchFixture
     }
 
     // The server runs a press only for a player the calling client owns: not the host's player, not
-    // none. On the pure client the toggle and the per-frame repair are the server's and only warn
-    // (the jail's countdown warns every frame too). A repairer whose object leaves ends the repair.
+    // none. On the pure client the toggle warns and the per-frame repair stays silent: both are the
+    // server's. A repairer whose object leaves ends the repair.
     [Fact]
     public void Presses_for_other_players_and_server_only_operations_on_a_client_change_nothing()
     {
@@ -149,7 +149,7 @@ public sealed class GeneratorRepairTests : MatchFixture
         Assert.False(Client(0).Run(static () => G.IsRepairing));
         start = Warnings();
         Peers.Step(5);
-        Assert.Equal(10, Warnings() - start);
+        Assert.Equal(0, Warnings() - start);
 
         Client(0).Run(static () => Me.Interaction!.Interact());
         Peers.Step(5);

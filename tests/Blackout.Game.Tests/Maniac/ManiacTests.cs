@@ -151,10 +151,9 @@ public sealed class ManiacTests : MatchFixture
         Assert.Equal((2, 0f), patrol);
     }
 
-    // A pure client never runs the machine: once the maniac is shown, its frame step logs the guard's
-    // warning every frame, on top of the jail's. Only the server's device
-    // plays the call, ten seconds after the maniac appears; the client's counter stops at ten and its
-    // guard warns every frame from then on.
+    // A pure client never runs the machine, and its frame step stays silent once the maniac is shown.
+    // Only the server's device plays the call, ten seconds after the maniac appears; the client's
+    // counter stops at ten and nothing warns from then on.
     [Fact]
     public void A_pure_client_only_warns_and_never_plays_the_call()
     {
@@ -168,10 +167,10 @@ public sealed class ManiacTests : MatchFixture
             Peers.Step(frames);
             return Warnings() - before;
         }
-        var jail = Over(20);
+        Assert.Equal(0, Over(20));
         Repair(1);
         Peers.Step(3);
-        Assert.Equal(jail + 20, Over(20));
+        Assert.Equal(0, Over(20));
         Assert.Equal((false, true, false), client.Run(static () =>
         {
             var m = ManiacPeer.Maniac;
@@ -185,6 +184,6 @@ public sealed class ManiacTests : MatchFixture
         Assert.True(Host.Run(Playing), "the host plays the call ten seconds after the maniac appears");
         Assert.False(client.Run(Playing));
         Assert.Equal(10f, client.Run(static () => ManiacPeer.Maniac.GetComponent<ManiacSound>()!.TimerCounter));
-        Assert.Equal(jail + 40, Over(20));
+        Assert.Equal(0, Over(20));
     }
 }

@@ -129,14 +129,8 @@ public sealed class MatchControllerTests : MatchFixture
     public void A_pure_client_logs_the_server_only_warnings()
     {
         Start(clients: 1, expectedPlayers: 6);
-        // The jail's countdown, the generator's repair and each of the four bots' navigation warn on
-        // every frame of a pure client: a quiet stretch is the baseline.
         int Warnings() => Client(0).Run(static () => MatchPeer.Warnings(NetworkWarnings.ServerNotActive));
         var start = Warnings();
-        Peers.Step(5);
-        var quiet = Warnings() - start;
-        Assert.Equal(30, quiet);
-        start = Warnings();
         var result = Client(0).Run(static () =>
         {
             var me = PlayerBehavior.LocalPlayer!;
@@ -153,7 +147,36 @@ public sealed class MatchControllerTests : MatchFixture
         Host.Run(static () => Generator.Generators.Single().CompleteRepair());
         start = Warnings();
         Peers.Step(5);
-        Assert.Equal(quiet + 1, Warnings() - start);
+        Assert.Equal(1, Warnings() - start);
         Assert.True(Client(0).Run(static () => Generator.Generators.Single().IsRepaired));
+    }
+
+    // The frame steps of the jail, generators and bots are the server's (the maniac's are checked on its
+    // own map): a pure client through a match with a prisoner and a repair logs only the handful of
+    // warnings its start and the repair's handlers bring, and nothing over the seconds after.
+    [Fact]
+    public void A_pure_client_in_a_running_match_logs_no_warning_per_frame()
+    {
+        Start(clients: 1, expectedPlayers: 6);
+        Peers.FrameSeconds = 0.05f;
+        int Warnings() => Client(0).Run(static () => MatchPeer.Warnings(NetworkWarnings.ServerNotActive));
+        Assert.InRange(Warnings(), 0, 2);
+
+        var start = Warnings();
+        Host.Run(static () => MatchPeer.Player(MatchPeer.Players().First(p => p.Owner == 1).Id).Health.Damage(100));
+        Peers.Step(100);
+        // Bots held, so none walks out through the opened exit and ends the match.
+        Host.Run(static () =>
+        {
+            MatchPeer.HoldBots();
+            Generator.Generators.Single().CompleteRepair();
+        });
+        Peers.Step(10);
+        Assert.InRange(Warnings() - start, 0, 8);
+
+        start = Warnings();
+        Peers.Step(300);
+        Assert.NotEmpty(Host.Run(static () => MatchPeer.SeenLines("respawned")));
+        Assert.Equal(0, Warnings() - start);
     }
 }

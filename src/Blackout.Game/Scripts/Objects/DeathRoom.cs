@@ -83,7 +83,8 @@ public sealed class DeathRoom : NetworkBehaviour
     /// <inheritdoc />
     protected override void Update()
     {
-        if (!RequireServer()) return;
+        // The countdown is the server's; a client's jail only shows what the server replicates.
+        if (!IsServer) return;
         // Over a copy: releases remove entries, and a release may jail somebody else in the same call.
         _keys.Clear();
         _keys.AddRange(_leaveProgress.Keys);

@@ -145,7 +145,8 @@ public sealed class Generator : NetworkBehaviour, IInteractable
     /// <inheritdoc />
     protected override void Update()
     {
-        if (!RequireServer()) return;
+        // Only the server repairs; a client's copy follows the synchronized state.
+        if (!IsServer) return;
         // Idle writes hold their values, so an idle or repaired generator sends nothing.
         if (!_isRepairing.Value || _isRepaired.Value)
         {

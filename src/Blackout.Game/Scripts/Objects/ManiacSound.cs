@@ -6,7 +6,7 @@ namespace Blackout.Game.Objects;
 
 /// <summary>
 /// The maniac's call, every 10 seconds on the device that runs the server and nowhere else: no remote
-/// call carries it, so a pure client's counter stops at the period and warns on every frame after.
+/// call carries it, so a pure client's counter stops at the period and it stays silent.
 /// </summary>
 public sealed class ManiacSound : NetworkBehaviour
 {
@@ -25,7 +25,7 @@ public sealed class ManiacSound : NetworkBehaviour
         _timerCounter += Time.DeltaTime;
         if (_timerCounter < _timer) return;
         _timerCounter = _timer;
-        PlaySound();
+        if (IsServer) PlaySound();
     }
 
     /// <summary>Plays the clip here and restarts the period. Server-only.</summary>

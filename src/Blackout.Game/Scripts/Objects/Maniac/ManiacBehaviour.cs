@@ -109,7 +109,8 @@ public sealed class ManiacBehaviour : NetworkBehaviour
     /// <inheritdoc />
     protected override void Update()
     {
-        if (!RequireServer()) return;
+        // The machine runs on the server only; a client sees its results through the network.
+        if (!IsServer) return;
         StateMachine.CurrentState.Update();
 
         if (!CurrentTarget.IsAlive()) CurrentTarget = null;

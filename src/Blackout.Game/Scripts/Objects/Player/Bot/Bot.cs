@@ -41,10 +41,10 @@ public abstract class Bot : NetworkBehaviour
     /// <inheritdoc />
     protected override void OnDestroy() => Generator.OnRepaired -= OnAllGeneratorsRepaired;
 
-    /// <summary>Steps the navigation; only the server steers, a pure client gets the framework's warning each frame.</summary>
+    /// <summary>Steps the navigation; only the server steers; a pure client's bots move by the server's replicated positions.</summary>
     protected override void Update()
     {
-        if (!RequireServer()) return;
+        if (!IsServer) return;
         Move();
         UpdateState();
     }
