@@ -11,6 +11,18 @@ public sealed class OfflineStartTests
         return condition();
     }
 
+    // For what waits on a socket rather than on frames: a busy machine can take longer than any frame count.
+    private static bool StepUntilWithin(PeerHost peer, Func<bool> condition, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < limit)
+        {
+            peer.Step(1f / 60f);
+            Thread.Sleep(5);
+        }
+        return condition();
+    }
+
     // The start button plays the picked map alone against four bots, the player under the name the
     // sign-in gate saved, in the catalogue's first skin. The server's stop brings the menu back on the same persistent object,
     // with the window hidden; the next online connect swaps the stand-in for the authenticator.
@@ -48,7 +60,7 @@ public sealed class OfflineStartTests
         Assert.Equal((1, 1, true, false), peer.Run(static () => OfflinePeer.Components));
         Assert.True(peer.Run(static () => OfflinePeer.AuthenticatorRegistered));
         // The relay join fails once its request is refused.
-        Assert.True(StepUntil(peer, () => peer.Run(static () => OfflinePeer.Errors()).Length > 0, 300), "the failed relay join is logged");
+        Assert.True(StepUntilWithin(peer, () => peer.Run(static () => OfflinePeer.Errors()).Length > 0, TimeSpan.FromSeconds(20)), "the failed relay join is logged");
         Assert.Single(peer.Run(static () => OfflinePeer.Errors()));
     }
 }

@@ -21,7 +21,8 @@ public sealed class ShopCardsTests(LoopbackServices cloud) : ShopFixture(cloud),
     public void Cards_are_built_once_for_catalogue_skins_the_economy_sells_and_show_owned_or_price()
     {
         var (economy, window) = OpenedShop("Mechanic");
-        StepUntil(() => Face(Card(window, "Doctor")).Colour == Green && window.PlayerCurrentMoney!.Text == "100");
+        // Each card's colour follows its own read of the balance: wait for both buy cards.
+        StepUntil(() => Face(Card(window, "Doctor")).Colour == Green && Face(Card(window, "Survivor")).Colour == Green && window.PlayerCurrentMoney!.Text == "100");
 
         // Ghost has no item; Hunter, Nurse and Punk have items but no catalogue entry.
         Assert.Equal(["Survivor", "Doctor", "Mechanic"], window.Cards!.Keys);
