@@ -44,6 +44,8 @@ internal sealed class GameHost(HostOptions options) : IAsyncDisposable
 
             using var runtime = EngineRuntime.Create();
             ApplyPreferenceOptions();
+            // No window, no mouse: the UI then skips its pointer hit-testing.
+            if (options.Headless) Engine.Input.Input.State.MousePresent = false;
             _services = EmbeddedServices.Begin(options);
             runtime.AddHook(FramePhase.PreUpdate, _services.ReportWhenSettled);
             // Start-up runs before the first frame; awaits it begins must still resume in a frame.

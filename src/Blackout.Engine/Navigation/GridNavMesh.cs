@@ -23,6 +23,10 @@ public sealed class GridNavMesh : INavMesh
     private readonly float[] _height;
     private readonly int[] _nodeCell;
     private readonly int[] _region;
+    // Each node's neighbour in each direction (-1 for none) and the length of that edge: the search
+    // visits nodes many times per plan, and a maniac plans often.
+    private readonly int[] _neighbour;
+    private readonly float[] _edge;
 
     private readonly float[] _g;
     private readonly int[] _parent;
@@ -65,6 +69,17 @@ public sealed class GridNavMesh : INavMesh
         _parent = new int[_height.Length];
         _seen = new int[_height.Length];
         _closed = new int[_height.Length];
+        _neighbour = new int[_height.Length * Directions.Length];
+        _edge = new float[_neighbour.Length];
+        for (var n = 0; n < _height.Length; n++)
+        {
+            for (var d = 0; d < Directions.Length; d++)
+            {
+                var m = FindNeighbour(n, d);
+                _neighbour[n * Directions.Length + d] = m;
+                if (m >= 0) _edge[n * Directions.Length + d] = Vector3.Distance(NodePoint(n), NodePoint(m));
+            }
+        }
         LabelRegions();
     }
 
@@ -107,6 +122,24 @@ public sealed class GridNavMesh : INavMesh
             anchor = next;
         }
         path.Status = complete ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial;
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the end of a complete path planned to <paramref name="planned"/> to <paramref name="goal"/>
+    /// when both lie on the same surface of the same cell and the corner before the end still sees it;
+    /// false (the path untouched) when the path must be planned again.
+    /// </summary>
+    public bool TryMoveEnd(NavMeshPath path, Vector3 planned, Vector3 goal)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var corners = path.Corners;
+        if (path.Status != NavMeshPathStatus.Complete || corners.Count < 2 || CellOf(planned) != CellOf(goal)) return false;
+        var node = NearestNode(goal, _snapRadius, -1);
+        if (node < 0 || node != NearestNode(planned, _snapRadius, -1)) return false;
+        var end = OnNode(goal, node);
+        if (!Visible(corners[^2], end)) return false;
+        path.SetLast(end);
         return true;
     }
 
@@ -266,24 +299,25 @@ public sealed class GridNavMesh : INavMesh
             if (_closed[n] == _stamp) continue;
             _closed[n] = _stamp;
             if (n == goal) return true;
-            var pn = NodePoint(n);
-            for (var d = 0; d < Directions.Length; d++)
+            var first = n * Directions.Length;
+            for (var e = first; e < first + Directions.Length; e++)
             {
-                var m = Neighbour(n, d);
+                var m = _neighbour[e];
                 if (m < 0 || _closed[m] == _stamp) continue;
-                var pm = NodePoint(m);
-                var cost = _g[n] + Vector3.Distance(pn, pm);
+                var cost = _g[n] + _edge[e];
                 if (_seen[m] == _stamp && cost >= _g[m]) continue;
                 _seen[m] = _stamp;
                 _g[m] = cost;
                 _parent[m] = n;
-                _open.Enqueue(m, cost + Vector3.Distance(pm, target));
+                _open.Enqueue(m, cost + Vector3.Distance(NodePoint(m), target));
             }
         }
         return false;
     }
 
-    private int Neighbour(int n, int direction)
+    private int Neighbour(int n, int direction) => _neighbour[n * Directions.Length + direction];
+
+    private int FindNeighbour(int n, int direction)
     {
         var c = _nodeCell[n];
         var x = c % _width;

@@ -96,6 +96,13 @@ public sealed class NavMeshAgent : Behaviour
         AdoptTransform();
         // Game code rewrites an unchanged goal every frame; a complete path to it still holds.
         if (_hasPath && _path.Status == NavMeshPathStatus.Complete && _plannedFor == target) return true;
+        // A goal that moves within one cell (a chased player) keeps the route and only moves its end.
+        if (_hasPath && NavMesh.Current is GridNavMesh grid && grid.TryMoveEnd(_path, _plannedFor, target))
+        {
+            _plannedFor = target;
+            _corner = Math.Min(_corner, _path.Corners.Count - 1);
+            return true;
+        }
         if (!NavMesh.CalculatePath(_position, target, AreaMask, _scratch))
         {
             ResetPath();

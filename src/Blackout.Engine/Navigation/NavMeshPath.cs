@@ -42,6 +42,8 @@ public sealed class NavMeshPath
 
     internal void Add(Vector3 corner) => _corners.Add(corner);
 
+    internal void SetLast(Vector3 corner) => _corners[^1] = corner;
+
     internal void CopyFrom(NavMeshPath other)
     {
         _corners.Clear();

@@ -54,6 +54,12 @@ public sealed class ScrollContent : Behaviour, IScrollHandler, IBeginDragHandler
         if (scale > 0) ScrollOffset -= eventData.Delta.Y / scale;
     }
 
+    /// <inheritdoc />
+    protected override void OnEnable() => UiSystem.Current.Register(this);
+
+    /// <inheritdoc />
+    protected override void OnDisable() => UiSystem.Current.Unregister(this);
+
     internal void LayoutChildren(in UiFrame frame)
     {
         ViewportHeight = frame.Rect.Height;

@@ -26,6 +26,7 @@ public sealed class UiSystem : IOverlay, IDisposable
     private readonly List<UiNode> _nodes = [];
     private readonly Dictionary<int, PointerState> _pointers = [];
     private readonly List<Joystick> _joysticks = [];
+    private readonly List<ScrollContent> _scrolls = [];
     private readonly List<GameObject> _chain = [];
     private readonly HashSet<int> _seenTouches = [];
     private readonly List<int> _endedTouches = [];
@@ -129,10 +130,32 @@ public sealed class UiSystem : IOverlay, IDisposable
 
     internal void Unregister(Joystick joystick) => _joysticks.Remove(joystick);
 
+    internal void Register(ScrollContent scroll)
+    {
+        if (!_scrolls.Contains(scroll)) _scrolls.Add(scroll);
+    }
+
+    internal void Unregister(ScrollContent scroll) => _scrolls.Remove(scroll);
+
+    private bool HasTouchPointers()
+    {
+        foreach (var id in _pointers.Keys)
+            if (id >= 0) return true;
+        return false;
+    }
+
+    private void LayoutScrolls()
+    {
+        foreach (var scroll in _scrolls)
+            if (scroll.IsActiveAndEnabled && !scroll.GameObject.IsDestroyPending) scroll.LayoutChildren(UiLayout.FrameOf(scroll.GameObject));
+    }
+
     private void OnInput()
     {
         var input = Input.Input.State;
-        BuildNodes();
+        // Without a pointer (a headless run) nothing is hit-tested; scroll lists still lay out their rows.
+        if (input.MousePresent || input.Touches.Count > 0 || HasTouchPointers()) BuildNodes();
+        else LayoutScrolls();
         if (input.MousePresent) RouteMouse(input);
         RouteTouches(input);
 

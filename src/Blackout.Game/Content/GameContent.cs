@@ -42,7 +42,7 @@ public static class GameContent
     public static bool IsRegistered => _characters is not null;
 
     /// <summary>
-    /// Draws the textures every match builds on the thread pool, so a match that starts soon after (the
+    /// Draws the textures and sprites every match builds on the thread pool, so a match that starts soon after (the
     /// development start, the first match from the menu) finds them drawn. Fire and forget: a texture not
     /// yet drawn is drawn by the match itself, and a failed draw is only tried again there.
     /// </summary>
@@ -55,7 +55,9 @@ public static class GameContent
                 () => Content.Maps.MapSceneBuilder.WallStone(),
                 () => Content.Maps.MapSceneBuilder.CeilingStone(),
                 () => Content.Maps.MapSceneBuilder.PosterPaper(),
-                () => Content.Hud.MatchHudBuilder.BloodImages());
+                Content.Match.PosterBuilder.Warm,
+                Content.Match.GeneratorBuilder.WarmTextures,
+                Content.Hud.MatchHudBuilder.WarmSprites);
         }
         catch (AggregateException)
         {

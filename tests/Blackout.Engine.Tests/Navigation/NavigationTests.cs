@@ -77,6 +77,28 @@ public sealed class NavigationTests : EngineFixture
         Assert.True(agent.HasPath);
     }
 
+    [Theory]
+    [InlineData(3.2f, -5.2f, true)]   // same 0.25 m cell: the route is kept, only its end moves
+    [InlineData(3.3f, -5.05f, false)] // the next cell: planned again
+    [InlineData(3f, 3f, false)]       // far away: planned again
+    public void A_goal_moving_within_its_cell_keeps_the_route_and_moves_its_end(float x, float z, bool kept)
+    {
+        var agent = Agent(new Vector3(-5, 0, -5));
+        Assert.True(agent.SetDestination(new Vector3(3.05f, 0, -5.05f)));
+        Runtime.Step(30, 1f / 60f);
+        var before = agent.Path.Corners.ToArray();
+
+        var goal = new Vector3(x, 0, z);
+        Assert.True(agent.SetDestination(goal));
+
+        var corners = agent.Path.Corners;
+        Assert.Equal(goal, corners[^1], new Vector3Tolerance(1e-3f));
+        if (kept) Assert.Equal(before[..^1], corners.Take(corners.Count - 1));
+        else Assert.NotEqual(before[0], corners[0]); // planned from where the agent now stands
+        Assert.True(Runtime.StepUntil(() => agent.RemainingDistance < 1e-3f && agent.Velocity == Vector3.Zero, 60 * 15));
+        Assert.Equal(goal, agent.Transform.Position, new Vector3Tolerance(1e-3f));
+    }
+
     [Fact]
     public void An_unreachable_goal_gives_a_partial_path_to_the_nearest_reachable_point()
     {

@@ -67,6 +67,20 @@ public sealed class RowsTests : UiFixture
         Assert.Equal(2, old.Count);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // headless: no pointer to route, the rows still stack
+    public void RowsStackOnEveryFrameWithOrWithoutAMouse(bool mouse)
+    {
+        Engine.Input.Input.State.MousePresent = mouse;
+        var rows = UiRows.Rebuild(_templateRow, [1, 2]);
+        Step();
+
+        Assert.Equal(new RectF(10, 110, 380, 40), rows[0].GetComponent<RectTransform>()!.ScreenRect);
+        Assert.Equal(new RectF(10, 155, 380, 40), rows[1].GetComponent<RectTransform>()!.ScreenRect);
+        Assert.Equal(105, _container.GetComponent<ScrollContent>()!.ContentHeight);
+    }
+
     [Fact]
     public void RowsOutsideTheContainerAreClipped()
     {

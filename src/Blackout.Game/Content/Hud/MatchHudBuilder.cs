@@ -257,4 +257,19 @@ internal static class MatchHudBuilder
     }
 
     internal static List<Sprite> BloodImages() => [Sprites.BloodSplatter(256, seed: 3), Sprites.BloodSplatter(256, seed: 11)];
+
+    /// <summary>Draws the overlay's sprites into the process cache, so a build soon after only copies them.</summary>
+    internal static void WarmSprites()
+    {
+        BloodImages();
+        Sprites.RoundedRect(48, 48, Radius);
+        Sprites.Circle(128);
+        Sprites.Circle(64);
+        Sprites.Circle(64, "unmuted");
+        Sprites.Coin(64, "generator-icon");
+        Sprites.Ring(128, 5);
+        Sprites.Ring(128, 6);
+        Sprites.Ring(64, 8, "muted");
+        foreach (var face in Enum.GetValues<EmojiFace>()) Sprites.Emoji(face, 64);
+    }
 }

@@ -34,6 +34,9 @@ internal static class GeneratorBuilder
         for (var i = 0; i < map.Generators.Count; i++) BuildOne(map, map.Generators[i], i, looks);
     }
 
+    /// <summary>Draws the cabinets' textures into the process cache.</summary>
+    public static void WarmTextures() => _ = new Looks();
+
     private static void BuildOne(MapDefinition map, MapPlace place, int index, Looks looks)
     {
         var go = new GameObject("Generator" + index) { Layer = InteractableLayer };

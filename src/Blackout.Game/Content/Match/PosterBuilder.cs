@@ -17,6 +17,9 @@ internal static class PosterBuilder
     /// <summary>Makes <paramref name="poster"/> show a random picture of the set.</summary>
     public static void Dress(GameObject poster) => poster.AddComponent<Meme>(m => m.MemeTexture = Pictures.Value);
 
+    /// <summary>Draws the pictures now (they are drawn once per process).</summary>
+    public static void Warm() => _ = Pictures.Value;
+
     private static List<Texture> Build()
     {
         var paper = ProceduralTextures.Noise(64, 31);
