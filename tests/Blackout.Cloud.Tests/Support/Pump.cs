@@ -3,9 +3,13 @@ namespace Blackout.Cloud.Tests.Support;
 /// <summary>Polls UDP peers until a condition holds, for a few seconds of real time at most.</summary>
 public static class Pump
 {
+    // By the clock, not by rounds: on a busy machine each round's short wait can stretch a lot.
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(8);
+
     public static async Task UntilAsync(Func<bool> done, params Action[] polls)
     {
-        for (var i = 0; i < 600 && !done(); i++)
+        var end = Environment.TickCount64 + (long)Limit.TotalMilliseconds;
+        while (!done() && Environment.TickCount64 < end)
         {
             foreach (var poll in polls)
                 poll();
