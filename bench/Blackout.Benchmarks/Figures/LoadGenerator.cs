@@ -53,9 +53,14 @@ internal static class LoadGenerator
         }
     }
 
+    // Without a cap the first burst of polls opens a connection per request in flight, thousands at once,
+    // until the process runs out of file descriptors; past the cap requests wait for a free connection,
+    // which a slow host's latency then shows.
+    private const int MaxConnections = 2048;
+
     internal static HttpClient NewClient() => new(new SocketsHttpHandler
     {
-        MaxConnectionsPerServer = int.MaxValue,
+        MaxConnectionsPerServer = MaxConnections,
         PooledConnectionIdleTimeout = TimeSpan.FromMinutes(10),
         UseProxy = false,
     });
@@ -114,6 +119,7 @@ internal static class LoadGenerator
             }
         }
 
+        if (_busyRetries > 0) Console.WriteLine($"// set-up: {_busyRetries} posts answered 503 and were sent again");
         Console.WriteLine("measuring");
         var latencies = new List<double>[players.Count];
         long errors = 0;
@@ -179,14 +185,29 @@ internal static class LoadGenerator
         return (answer.GetProperty("playerId").GetString()!, answer.GetProperty("accessToken").GetString()!);
     }
 
+    private static long _busyRetries;
+
+    /// <summary>
+    /// Set-up posts; a 503 (several hosts' serializable transactions kept colliding) is sent again after its
+    /// Retry-After, as the game would, so that the set-up reaches the polling part.
+    /// </summary>
     private static async Task<JsonElement> PostAsync(HttpClient http, string path, object body, string? token)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body) };
-        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var response = await http.SendAsync(request);
-        var text = await response.Content.ReadAsStringAsync();
-        if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"POST {path} answered {(int)response.StatusCode}: {text}");
-        using var document = JsonDocument.Parse(text);
-        return document.RootElement.Clone();
+        for (var attempt = 1; ; attempt++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body) };
+            if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            using var response = await http.SendAsync(request);
+            var text = await response.Content.ReadAsStringAsync();
+            if (response.StatusCode == System.Net.HttpStatusCode.ServiceUnavailable && attempt < 20)
+            {
+                Interlocked.Increment(ref _busyRetries);
+                await Task.Delay(response.Headers.RetryAfter?.Delta ?? TimeSpan.FromSeconds(1));
+                continue;
+            }
+            if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"POST {path} answered {(int)response.StatusCode}: {text}");
+            using var document = JsonDocument.Parse(text);
+            return document.RootElement.Clone();
+        }
     }
 }
