@@ -12,6 +12,8 @@ namespace Blackout.Benchmarks.Figures;
 /// prints <c>reads N</c> (per second); <c>load pollers BASE COUNT SECONDS</c> signs COUNT players in, four
 /// to a lobby, then has each poll its lobby every 1.1 s (hosts heartbeat every 15 s) and prints
 /// <c>polls N errors N p99ms N</c>. Against the echo the same routes answer without checking anything.
+/// BASE may list several hosts of one database, comma-separated: players go to them in turn, so a lobby's
+/// members sign in, join and poll through hosts other than the one its host used.
 /// </summary>
 internal static class LoadGenerator
 {
@@ -20,29 +22,45 @@ internal static class LoadGenerator
 
     public static async Task<int> Run(string[] args)
     {
-        var baseAddress = new Uri(args[1]);
+        var hosts = args[1].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(a => { var http = NewClient(); http.BaseAddress = new Uri(a); return http; }).ToArray();
         var amount = int.Parse(args[2], CultureInfo.InvariantCulture);
         var seconds = double.Parse(args[3], CultureInfo.InvariantCulture);
-        using var http = NewClient();
-        http.BaseAddress = baseAddress;
-        switch (args[0])
+        try
+        {
+            return await RunAsync(args[0], hosts, amount, seconds);
+        }
+        finally
+        {
+            foreach (var http in hosts) http.Dispose();
+        }
+    }
+
+    private static async Task<int> RunAsync(string load, HttpClient[] hosts, int amount, double seconds)
+    {
+        switch (load)
         {
             case "reads":
-                Console.WriteLine(FormattableString.Invariant($"reads {await ReadsAsync(http, amount, seconds):0}"));
+                Console.WriteLine(FormattableString.Invariant($"reads {await ReadsAsync(hosts[0], amount, seconds):0}"));
                 return 0;
             case "pollers":
-                var (polls, errors, p99) = await PollersAsync(http, amount, seconds);
+                var (polls, errors, p99) = await PollersAsync(hosts, amount, seconds);
                 Console.WriteLine(FormattableString.Invariant($"polls {polls} errors {errors} p99ms {p99:0.###}"));
                 return 0;
             default:
-                Console.Error.WriteLine($"No load named {args[0]}.");
+                Console.Error.WriteLine($"No load named {load}.");
                 return 2;
         }
     }
 
+    // Without a cap the first burst of polls opens a connection per request in flight, thousands at once,
+    // until the process runs out of file descriptors; past the cap requests wait for a free connection,
+    // which a slow host's latency then shows.
+    private const int MaxConnections = 2048;
+
     internal static HttpClient NewClient() => new(new SocketsHttpHandler
     {
-        MaxConnectionsPerServer = int.MaxValue,
+        MaxConnectionsPerServer = MaxConnections,
         PooledConnectionIdleTimeout = TimeSpan.FromMinutes(10),
         UseProxy = false,
     });
@@ -69,9 +87,10 @@ internal static class LoadGenerator
         return reads / stop.Elapsed.TotalSeconds;
     }
 
-    private static async Task<(long Polls, long Errors, double P99)> PollersAsync(HttpClient http, int count, double seconds)
+    private static async Task<(long Polls, long Errors, double P99)> PollersAsync(HttpClient[] hosts, int count, double seconds)
     {
-        var players = new List<(string Token, string Lobby, bool Host)>(count);
+        HttpClient For(int player) => hosts[player % hosts.Length];
+        var players = new List<(HttpClient Http, string Token, string Lobby, bool Host)>(count);
         using (var gate = new SemaphoreSlim(64))
         {
             var lobbies = await Task.WhenAll(Enumerable.Range(0, (count + 3) / 4).Select(async i =>
@@ -79,25 +98,28 @@ internal static class LoadGenerator
                 await gate.WaitAsync();
                 try
                 {
-                    var (hostToken, lobby) = await CreateLobbyAsync(http, "Host" + i);
-                    var members = new List<string>();
+                    var hostHttp = For(i * 4);
+                    var (hostToken, lobby) = await CreateLobbyAsync(hostHttp, "Host" + i);
+                    var members = new List<(HttpClient, string)>();
                     for (var m = 1; m < 4 && i * 4 + m < count; m++)
                     {
+                        var http = For(i * 4 + m);
                         var (playerId, token) = await SignInAsync(http, $"Member{i}-{m}");
                         await PostAsync(http, $"/v1/lobbies/{lobby}/join", new { player = new { id = playerId } }, token);
-                        members.Add(token);
+                        members.Add((http, token));
                     }
-                    return (hostToken, lobby, members);
+                    return (hostHttp, hostToken, lobby, members);
                 }
                 finally { gate.Release(); }
             }));
-            foreach (var (hostToken, lobby, members) in lobbies)
+            foreach (var (hostHttp, hostToken, lobby, members) in lobbies)
             {
-                players.Add((hostToken, lobby, true));
-                players.AddRange(members.Select(t => (t, lobby, false)));
+                players.Add((hostHttp, hostToken, lobby, true));
+                players.AddRange(members.Select(m => (m.Item1, m.Item2, lobby, false)));
             }
         }
 
+        if (_busyRetries > 0) Console.WriteLine($"// set-up: {_busyRetries} posts answered 503 and were sent again");
         Console.WriteLine("measuring");
         var latencies = new List<double>[players.Count];
         long errors = 0;
@@ -115,7 +137,7 @@ internal static class LoadGenerator
                 try
                 {
                     using var request = Get("/v1/lobbies/" + p.Lobby, p.Token);
-                    using var response = await http.SendAsync(request);
+                    using var response = await p.Http.SendAsync(request);
                     await response.Content.ReadAsByteArrayAsync();
                     if (!response.IsSuccessStatusCode) Interlocked.Increment(ref errors);
                     if (p.Host && clock.Elapsed >= nextHeartbeat)
@@ -123,7 +145,7 @@ internal static class LoadGenerator
                         nextHeartbeat += HeartbeatEvery;
                         using var beat = new HttpRequestMessage(HttpMethod.Post, $"/v1/lobbies/{p.Lobby}/heartbeat") { Content = JsonContent.Create(new { }) };
                         beat.Headers.Authorization = new AuthenticationHeaderValue("Bearer", p.Token);
-                        using var answer = await http.SendAsync(beat);
+                        using var answer = await p.Http.SendAsync(beat);
                         if (!answer.IsSuccessStatusCode) Interlocked.Increment(ref errors);
                     }
                 }
@@ -163,14 +185,29 @@ internal static class LoadGenerator
         return (answer.GetProperty("playerId").GetString()!, answer.GetProperty("accessToken").GetString()!);
     }
 
+    private static long _busyRetries;
+
+    /// <summary>
+    /// Set-up posts; a 503 (several hosts' serializable transactions kept colliding) is sent again after its
+    /// Retry-After, as the game would, so that the set-up reaches the polling part.
+    /// </summary>
     private static async Task<JsonElement> PostAsync(HttpClient http, string path, object body, string? token)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body) };
-        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var response = await http.SendAsync(request);
-        var text = await response.Content.ReadAsStringAsync();
-        if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"POST {path} answered {(int)response.StatusCode}: {text}");
-        using var document = JsonDocument.Parse(text);
-        return document.RootElement.Clone();
+        for (var attempt = 1; ; attempt++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body) };
+            if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            using var response = await http.SendAsync(request);
+            var text = await response.Content.ReadAsStringAsync();
+            if (response.StatusCode == System.Net.HttpStatusCode.ServiceUnavailable && attempt < 20)
+            {
+                Interlocked.Increment(ref _busyRetries);
+                await Task.Delay(response.Headers.RetryAfter?.Delta ?? TimeSpan.FromSeconds(1));
+                continue;
+            }
+            if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"POST {path} answered {(int)response.StatusCode}: {text}");
+            using var document = JsonDocument.Parse(text);
+            return document.RootElement.Clone();
+        }
     }
 }
