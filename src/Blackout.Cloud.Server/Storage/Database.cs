@@ -81,11 +81,15 @@ public sealed class Database : IDisposable
                 transaction.Commit();
                 return result;
             }
-            // PostgreSQL guarantees that a retry right away does not meet the same conflict again.
             catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
             {
                 if (attempt == MaxAttempts)
                     throw new ServiceException(503, "storage_busy", "Too many concurrent changes; try again.") { RetryAfter = TimeSpan.FromSeconds(1) };
+                // Writers that collided and retry at once tend to collide again: a short random wait,
+                // growing with each attempt up to 50 ms, spreads a burst out. Only request threads get here.
+#pragma warning disable RS0030
+                Thread.Sleep(Random.Shared.Next(1, Math.Min(1 << Math.Min(attempt, 6), 50) + 1));
+#pragma warning restore RS0030
             }
         }
     }
