@@ -40,9 +40,13 @@ internal static class LoadGenerator
         }
     }
 
+    // Every connection is an open file on both ends, and a burst of polls opening one each ran this process
+    // into its 20,000-file limit at 30,000 pollers; a bounded pool queues the burst instead, against either host.
+    private const int MaxConnections = 1_000;
+
     internal static HttpClient NewClient() => new(new SocketsHttpHandler
     {
-        MaxConnectionsPerServer = int.MaxValue,
+        MaxConnectionsPerServer = MaxConnections,
         PooledConnectionIdleTimeout = TimeSpan.FromMinutes(10),
         UseProxy = false,
     });

@@ -29,7 +29,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
 
     private long Cutoff => Now - (long)(_settings.HeartbeatTimeoutSeconds * 1000);
 
-    public LobbyView Create(string callerId, CreateLobbyRequest? request)
+    public Task<LobbyView> CreateAsync(string callerId, CreateLobbyRequest? request)
     {
         request = Require.Present(request, "body");
         var name = Require.Text(request.Name, "name", LobbyRules.MaxNameLength);
@@ -38,7 +38,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         var data = LobbyRules.Data(request.Data, "data", allowDeletes: false).ToDictionary(e => e.Key, e => e.Value!);
         var id = Ids.New();
         var now = Now;
-        return database.InTransaction((c, t) =>
+        return database.InTransactionAsync((c, t) =>
         {
             var hosted = c.Scalar<long>("SELECT COUNT(*) FROM lobbies WHERE host_id = $host AND last_heartbeat >= $cutoff", t, ("$host", callerId), ("$cutoff", Cutoff));
             if (_settings.MaxLobbiesPerPlayer > 0 && hosted >= _settings.MaxLobbiesPerPlayer)
@@ -60,10 +60,10 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         return lobby.ViewFor(callerId);
     }
 
-    public LobbyView Join(string callerId, string lobbyId, JoinLobbyRequest? request)
+    public Task<LobbyView> JoinAsync(string callerId, string lobbyId, JoinLobbyRequest? request)
     {
         var player = LobbyRules.Player(Require.Present(request, "body").Player, callerId);
-        return Change(lobbyId, (c, t) =>
+        return ChangeAsync(lobbyId, (c, t) =>
         {
             Sweep(c, t);
             var lobby = Load(c, t, lobbyId) ?? throw NotFound();
@@ -81,13 +81,13 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     }
 
     /// <summary>Joins the oldest open, unlocked, public lobby with a free place that the caller is not in.</summary>
-    public LobbyView QuickJoin(string callerId, JoinLobbyRequest? request)
+    public async Task<LobbyView> QuickJoinAsync(string callerId, JoinLobbyRequest? request)
     {
         var player = LobbyRules.Player(Require.Present(request, "body").Player, callerId);
         string? joined = null;
         try
         {
-            return database.InTransaction((c, t) => QuickJoin(c, t, callerId, player, out joined));
+            return await database.InTransactionAsync((c, t) => QuickJoin(c, t, callerId, player, out joined));
         }
         finally
         {
@@ -154,11 +154,11 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         return new QueryLobbiesResponse(results);
     }
 
-    public LobbyView Update(string callerId, string lobbyId, UpdateLobbyRequest? request)
+    public Task<LobbyView> UpdateAsync(string callerId, string lobbyId, UpdateLobbyRequest? request)
     {
         request = Require.Present(request, "body");
         var changes = LobbyRules.Data(request.Data, "data", allowDeletes: true);
-        return Change(lobbyId, (c, t) =>
+        return ChangeAsync(lobbyId, (c, t) =>
         {
             Sweep(c, t);
             var lobby = Load(c, t, lobbyId) ?? throw NotFound();
@@ -181,10 +181,10 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     }
 
     /// <summary>The host removes anyone, a member only itself. A removed host hands the lobby to the longest-standing member; an empty lobby ends.</summary>
-    public void RemovePlayer(string callerId, string lobbyId, string playerId)
+    public Task RemovePlayerAsync(string callerId, string lobbyId, string playerId)
     {
         Require.Id(playerId, "playerId");
-        Change(lobbyId, (c, t) =>
+        return ChangeAsync(lobbyId, (c, t) =>
         {
             Sweep(c, t);
             var lobby = Load(c, t, lobbyId) ?? throw NotFound();
@@ -202,9 +202,9 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         });
     }
 
-    public void Heartbeat(string callerId, string lobbyId)
+    public Task HeartbeatAsync(string callerId, string lobbyId)
     {
-        Change(lobbyId, (c, t) =>
+        return ChangeAsync(lobbyId, (c, t) =>
         {
             Sweep(c, t);
             var host = c.Scalar<string?>("SELECT host_id FROM lobbies WHERE id = $id", t, ("$id", lobbyId)) ?? throw NotFound();
@@ -225,11 +225,11 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     }
 
     /// <summary>Runs a change to one lobby; its cached copy goes once the change is over, committed or not.</summary>
-    private T Change<T>(string lobbyId, Func<DbConnection, DbTransaction, T> work)
+    private async Task<T> ChangeAsync<T>(string lobbyId, Func<DbConnection, DbTransaction, T> work)
     {
         try
         {
-            return database.InTransaction(work);
+            return await database.InTransactionAsync(work);
         }
         finally
         {
