@@ -53,10 +53,9 @@ internal static class LoadGenerator
         }
     }
 
-    // Without a cap the first burst of polls opens a connection per request in flight, thousands at once,
-    // until the process runs out of file descriptors; past the cap requests wait for a free connection,
-    // which a slow host's latency then shows.
-    private const int MaxConnections = 2048;
+    // Every connection is an open file on both ends, and a burst of polls opening one each ran this process
+    // into its 20,000-file limit at 30,000 pollers; a bounded pool queues the burst instead, against either host.
+    private const int MaxConnections = 1_000;
 
     internal static HttpClient NewClient() => new(new SocketsHttpHandler
     {

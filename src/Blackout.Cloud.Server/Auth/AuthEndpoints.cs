@@ -4,8 +4,8 @@ internal static class AuthEndpoints
 {
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/v1/auth/anonymous", (SignInRequest? request, AuthService auth) =>
-            Results.Ok(auth.SignIn(request ?? new SignInRequest(null, null))));
+        app.MapPost("/v1/auth/anonymous", async (SignInRequest? request, AuthService auth) =>
+            Results.Ok(await auth.SignInAsync(request ?? new SignInRequest(null, null))));
         // Holding the session token is the proof; the answer is the same whether it was known or not.
         app.MapPost("/v1/auth/revoke", (RevokeRequest? request, AuthService auth) =>
         {

@@ -22,7 +22,7 @@ public sealed class AuthService(Database database, TimeProvider time, IOptions<C
 
     private TimeSpan Lifetime => settings.Value.Auth.AccessTokenLifetime is var span && span > TimeSpan.Zero ? span : TimeSpan.FromHours(1);
 
-    public SignInResponse SignIn(SignInRequest request)
+    public async Task<SignInResponse> SignInAsync(SignInRequest request)
     {
         var profile = Require.Text(request.Profile, "profile", 64);
         if (request.SessionToken is { Length: > 0 } token)
@@ -39,7 +39,7 @@ public sealed class AuthService(Database database, TimeProvider time, IOptions<C
         var newToken = NewToken();
         var newHash = Hash(newToken);
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        database.InTransaction((c, t) =>
+        await database.InTransactionAsync((c, t) =>
         {
             c.Execute("INSERT INTO players (id, profile, created) VALUES ($id, $profile, $now)", t, ("$id", playerId), ("$profile", profile), ("$now", now));
             c.Execute("INSERT INTO sessions (token_hash, player_id, created) VALUES ($h, $id, $now)", t, ("$h", newHash), ("$id", playerId), ("$now", now));

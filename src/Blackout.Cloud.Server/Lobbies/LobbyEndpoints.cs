@@ -7,26 +7,26 @@ internal static class LobbyEndpoints
     public static void Map(IEndpointRouteBuilder app)
     {
         var group = app.MapGroup("/v1/lobbies");
-        group.MapPost("/", (HttpContext http, CreateLobbyRequest? body, LobbyService lobbies) =>
-            Results.Ok(lobbies.Create(BearerAuthMiddleware.PlayerOf(http), body)));
-        group.MapPost("/quickjoin", (HttpContext http, JoinLobbyRequest? body, LobbyService lobbies) =>
-            Results.Ok(lobbies.QuickJoin(BearerAuthMiddleware.PlayerOf(http), body)));
+        group.MapPost("/", async (HttpContext http, CreateLobbyRequest? body, LobbyService lobbies) =>
+            Results.Ok(await lobbies.CreateAsync(BearerAuthMiddleware.PlayerOf(http), body)));
+        group.MapPost("/quickjoin", async (HttpContext http, JoinLobbyRequest? body, LobbyService lobbies) =>
+            Results.Ok(await lobbies.QuickJoinAsync(BearerAuthMiddleware.PlayerOf(http), body)));
         group.MapPost("/query", (HttpContext http, QueryLobbiesRequest? body, LobbyService lobbies) =>
             Results.Ok(lobbies.Query(BearerAuthMiddleware.PlayerOf(http), body)));
         group.MapGet("/{id}", (HttpContext http, string id, LobbyService lobbies) =>
             Results.Ok(lobbies.Get(BearerAuthMiddleware.PlayerOf(http), id)));
-        group.MapPost("/{id}/join", (HttpContext http, string id, JoinLobbyRequest? body, LobbyService lobbies) =>
-            Results.Ok(lobbies.Join(BearerAuthMiddleware.PlayerOf(http), id, body)));
-        group.MapPatch("/{id}", (HttpContext http, string id, UpdateLobbyRequest? body, LobbyService lobbies) =>
-            Results.Ok(lobbies.Update(BearerAuthMiddleware.PlayerOf(http), id, body)));
-        group.MapDelete("/{id}/players/{playerId}", (HttpContext http, string id, string playerId, LobbyService lobbies) =>
+        group.MapPost("/{id}/join", async (HttpContext http, string id, JoinLobbyRequest? body, LobbyService lobbies) =>
+            Results.Ok(await lobbies.JoinAsync(BearerAuthMiddleware.PlayerOf(http), id, body)));
+        group.MapPatch("/{id}", async (HttpContext http, string id, UpdateLobbyRequest? body, LobbyService lobbies) =>
+            Results.Ok(await lobbies.UpdateAsync(BearerAuthMiddleware.PlayerOf(http), id, body)));
+        group.MapDelete("/{id}/players/{playerId}", async (HttpContext http, string id, string playerId, LobbyService lobbies) =>
         {
-            lobbies.RemovePlayer(BearerAuthMiddleware.PlayerOf(http), id, playerId);
+            await lobbies.RemovePlayerAsync(BearerAuthMiddleware.PlayerOf(http), id, playerId);
             return Results.NoContent();
         });
-        group.MapPost("/{id}/heartbeat", (HttpContext http, string id, LobbyService lobbies) =>
+        group.MapPost("/{id}/heartbeat", async (HttpContext http, string id, LobbyService lobbies) =>
         {
-            lobbies.Heartbeat(BearerAuthMiddleware.PlayerOf(http), id);
+            await lobbies.HeartbeatAsync(BearerAuthMiddleware.PlayerOf(http), id);
             return Results.NoContent();
         });
     }

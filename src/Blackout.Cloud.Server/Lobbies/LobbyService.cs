@@ -19,6 +19,9 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
     private readonly LobbySettings _settings = settings.Value.Lobbies;
 
+    // Another host sharing the database changes lobbies unseen, so only a host alone on its file keeps them.
+    private readonly LiveLobbies? _live = database.IsShared ? null : new LiveLobbies();
+
     // A lobby larger than one relay allocation could never be served by its host.
     private readonly int _maxPlayers = Math.Min(settings.Value.Lobbies.MaxPlayersLimit, settings.Value.Relay.MaxConnectionsLimit);
 
@@ -26,7 +29,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
 
     private long Cutoff => Now - (long)(_settings.HeartbeatTimeoutSeconds * 1000);
 
-    public LobbyView Create(string callerId, CreateLobbyRequest? request)
+    public Task<LobbyView> CreateAsync(string callerId, CreateLobbyRequest? request)
     {
         request = Require.Present(request, "body");
         var name = Require.Text(request.Name, "name", LobbyRules.MaxNameLength);
@@ -35,7 +38,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         var data = LobbyRules.Data(request.Data, "data", allowDeletes: false).ToDictionary(e => e.Key, e => e.Value!);
         var id = Ids.New();
         var now = Now;
-        return database.InTransaction((c, t) =>
+        return database.InTransactionAsync((c, t) =>
         {
             var hosted = c.Scalar<long>("SELECT COUNT(*) FROM lobbies WHERE host_id = $host AND last_heartbeat >= $cutoff", t, ("$host", callerId), ("$cutoff", Cutoff));
             if (_settings.MaxLobbiesPerPlayer > 0 && hosted >= _settings.MaxLobbiesPerPlayer)
@@ -50,15 +53,17 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
 
     public LobbyView Get(string callerId, string lobbyId)
     {
+        if (_live?.Find(lobbyId, Cutoff) is { } cached)
+            return cached.ViewFor(callerId);
         using var connection = database.Open();
-        var lobby = Load(connection, null, lobbyId) ?? throw NotFound();
+        var lobby = Read(connection, lobbyId) ?? throw NotFound();
         return lobby.ViewFor(callerId);
     }
 
-    public LobbyView Join(string callerId, string lobbyId, JoinLobbyRequest? request)
+    public Task<LobbyView> JoinAsync(string callerId, string lobbyId, JoinLobbyRequest? request)
     {
         var player = LobbyRules.Player(Require.Present(request, "body").Player, callerId);
-        return database.InTransaction((c, t) =>
+        return ChangeAsync(lobbyId, (c, t) =>
         {
             Sweep(c, t);
             var lobby = Load(c, t, lobbyId) ?? throw NotFound();
@@ -76,25 +81,38 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     }
 
     /// <summary>Joins the oldest open, unlocked, public lobby with a free place that the caller is not in.</summary>
-    public LobbyView QuickJoin(string callerId, JoinLobbyRequest? request)
+    public async Task<LobbyView> QuickJoinAsync(string callerId, JoinLobbyRequest? request)
     {
         var player = LobbyRules.Player(Require.Present(request, "body").Player, callerId);
-        return database.InTransaction((c, t) =>
+        string? joined = null;
+        try
         {
-            Sweep(c, t);
-            var id = c.Scalar<string?>(
-                """
-                SELECT l.id FROM lobbies l
-                WHERE l.is_private = 0 AND l.is_locked = 0
-                  AND (SELECT COUNT(*) FROM lobby_players p WHERE p.lobby_id = l.id) < l.max_players
-                  AND NOT EXISTS (SELECT 1 FROM lobby_players p WHERE p.lobby_id = l.id AND p.player_id = $me)
-                ORDER BY l.created, l.rowid LIMIT 1
-                """, t, ("$me", callerId));
-            if (id is null)
-                throw ServiceException.NotFound("no_open_lobby", "No open lobby to join.");
-            InsertPlayer(c, t, id, player);
-            return Load(c, t, id)!.ViewFor(callerId);
-        });
+            return await database.InTransactionAsync((c, t) => QuickJoin(c, t, callerId, player, out joined));
+        }
+        finally
+        {
+            if (joined is not null)
+                _live?.Changed(joined);
+        }
+    }
+
+    private LobbyView QuickJoin(DbConnection c, DbTransaction t, string callerId, PlayerView player, out string? joined)
+    {
+        joined = null;
+        Sweep(c, t);
+        var id = c.Scalar<string?>(
+            """
+            SELECT l.id FROM lobbies l
+            WHERE l.is_private = 0 AND l.is_locked = 0
+              AND (SELECT COUNT(*) FROM lobby_players p WHERE p.lobby_id = l.id) < l.max_players
+              AND NOT EXISTS (SELECT 1 FROM lobby_players p WHERE p.lobby_id = l.id AND p.player_id = $me)
+            ORDER BY l.created, l.rowid LIMIT 1
+            """, t, ("$me", callerId));
+        if (id is null)
+            throw ServiceException.NotFound("no_open_lobby", "No open lobby to join.");
+        joined = id;
+        InsertPlayer(c, t, id, player);
+        return Load(c, t, id)!.ViewFor(callerId);
     }
 
     public QueryLobbiesResponse Query(string callerId, QueryLobbiesRequest? request)
@@ -129,17 +147,18 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         using var connection = database.Open();
         var ids = connection.Query(sql.ToString(), r => r.GetString(0), null, [.. parameters]);
         var results = new List<LobbyView>(ids.Count);
+        var cutoff = Cutoff;
         foreach (var id in ids)
-            if (Load(connection, null, id) is { } lobby)
+            if ((_live?.Find(id, cutoff) ?? Read(connection, id)) is { } lobby)
                 results.Add(lobby.ViewFor(callerId));
         return new QueryLobbiesResponse(results);
     }
 
-    public LobbyView Update(string callerId, string lobbyId, UpdateLobbyRequest? request)
+    public Task<LobbyView> UpdateAsync(string callerId, string lobbyId, UpdateLobbyRequest? request)
     {
         request = Require.Present(request, "body");
         var changes = LobbyRules.Data(request.Data, "data", allowDeletes: true);
-        return database.InTransaction((c, t) =>
+        return ChangeAsync(lobbyId, (c, t) =>
         {
             Sweep(c, t);
             var lobby = Load(c, t, lobbyId) ?? throw NotFound();
@@ -162,10 +181,10 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     }
 
     /// <summary>The host removes anyone, a member only itself. A removed host hands the lobby to the longest-standing member; an empty lobby ends.</summary>
-    public void RemovePlayer(string callerId, string lobbyId, string playerId)
+    public Task RemovePlayerAsync(string callerId, string lobbyId, string playerId)
     {
         Require.Id(playerId, "playerId");
-        database.InTransaction((c, t) =>
+        return ChangeAsync(lobbyId, (c, t) =>
         {
             Sweep(c, t);
             var lobby = Load(c, t, lobbyId) ?? throw NotFound();
@@ -183,9 +202,9 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         });
     }
 
-    public void Heartbeat(string callerId, string lobbyId)
+    public Task HeartbeatAsync(string callerId, string lobbyId)
     {
-        database.InTransaction((c, t) =>
+        return ChangeAsync(lobbyId, (c, t) =>
         {
             Sweep(c, t);
             var host = c.Scalar<string?>("SELECT host_id FROM lobbies WHERE id = $id", t, ("$id", lobbyId)) ?? throw NotFound();
@@ -197,17 +216,48 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     }
 
     /// <summary>Deletes every lobby whose heartbeat stopped for longer than the timeout; returns how many.</summary>
-    public int DeleteExpired() => database.InTransaction((c, t) => Sweep(c, t));
+    public int DeleteExpired()
+    {
+        var cutoff = Cutoff;
+        var deleted = database.InTransaction((c, t) => Sweep(c, t, cutoff));
+        _live?.Expire(cutoff);
+        return deleted;
+    }
 
-    private int Sweep(DbConnection c, DbTransaction t) =>
-        c.Execute("DELETE FROM lobbies WHERE last_heartbeat < $cutoff", t, ("$cutoff", Cutoff));
+    /// <summary>Runs a change to one lobby; its cached copy goes once the change is over, committed or not.</summary>
+    private async Task<T> ChangeAsync<T>(string lobbyId, Func<DbConnection, DbTransaction, T> work)
+    {
+        try
+        {
+            return await database.InTransactionAsync(work);
+        }
+        finally
+        {
+            _live?.Changed(lobbyId);
+        }
+    }
+
+    /// <summary>A lobby read outside any change, kept when this host keeps lobbies.</summary>
+    private StoredLobby? Read(DbConnection c, string id)
+    {
+        var generation = _live?.Generation ?? 0;
+        var lobby = Load(c, null, id);
+        if (lobby is not null)
+            _live?.Keep(lobby, generation);
+        return lobby;
+    }
+
+    private int Sweep(DbConnection c, DbTransaction t) => Sweep(c, t, Cutoff);
+
+    private static int Sweep(DbConnection c, DbTransaction t, long cutoff) =>
+        c.Execute("DELETE FROM lobbies WHERE last_heartbeat < $cutoff", t, ("$cutoff", cutoff));
 
     private StoredLobby? Load(DbConnection c, DbTransaction? t, string id)
     {
         var lobbies = c.Query(
-            "SELECT id, name, host_id, max_players, is_private, is_locked, created, data FROM lobbies WHERE id = $id AND last_heartbeat >= $cutoff",
+            "SELECT id, name, host_id, max_players, is_private, is_locked, created, data, last_heartbeat FROM lobbies WHERE id = $id AND last_heartbeat >= $cutoff",
             r => new StoredLobby(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetInt64(4) != 0, r.GetInt64(5) != 0, r.GetInt64(6),
-                JsonSerializer.Deserialize<Dictionary<string, DataEntry>>(r.GetString(7), Json) ?? [], []),
+                JsonSerializer.Deserialize<Dictionary<string, DataEntry>>(r.GetString(7), Json) ?? [], [], r.GetInt64(8)),
             t, ("$id", id), ("$cutoff", Cutoff));
         if (lobbies.Count == 0)
             return null;

@@ -1,6 +1,6 @@
 namespace Blackout.Cloud.Server.Lobbies;
 
-/// <summary>A lobby as stored, with every entry; <see cref="LobbyService"/> hides member data from non-members when it answers.</summary>
+/// <summary>A lobby as stored, with every entry; <see cref="LobbyService"/> hides member data from non-members when it answers. Never changed once loaded, so a cached copy may serve many reads.</summary>
 internal sealed record StoredLobby(
     string Id,
     string Name,
@@ -10,7 +10,8 @@ internal sealed record StoredLobby(
     bool IsLocked,
     long Created,
     Dictionary<string, DataEntry> Data,
-    List<PlayerView> Players)
+    List<PlayerView> Players,
+    long LastHeartbeat)
 {
     public bool HasMember(string playerId) => Players.Exists(p => p.Id == playerId);
 

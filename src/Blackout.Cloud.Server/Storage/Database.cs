@@ -24,6 +24,10 @@ public sealed class Database : IDisposable
     private readonly string? _sqlite;
     private readonly NpgsqlDataSource? _postgres;
 
+    // SQLite lets one writer in at a time, and its busy wait sleeps up to 100 ms between tries; queued here,
+    // the next writer goes the moment the last commits, and an async caller waits without holding a thread.
+    private readonly SemaphoreSlim? _writer;
+
     /// <summary>A SQLite file at <paramref name="path"/>, created with its folder when missing.</summary>
     public Database(string path)
     {
@@ -37,6 +41,7 @@ public sealed class Database : IDisposable
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        _writer = new SemaphoreSlim(1, 1);
     }
 
     private Database(NpgsqlDataSource postgres) => _postgres = postgres;
@@ -71,6 +76,35 @@ public sealed class Database : IDisposable
     /// <summary>Runs <paramref name="work"/> inside one transaction and commits it; any throw rolls everything back.</summary>
     public T InTransaction<T>(Func<DbConnection, DbTransaction, T> work)
     {
+        _writer?.Wait();
+        try
+        {
+            return Run(work);
+        }
+        finally
+        {
+            _writer?.Release();
+        }
+    }
+
+    /// <summary><see cref="InTransaction"/> for a request thread: the wait for the write lock holds no thread.</summary>
+    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, T> work)
+    {
+        if (_writer is null)
+            return Run(work);
+        await _writer.WaitAsync();
+        try
+        {
+            return Run(work);
+        }
+        finally
+        {
+            _writer.Release();
+        }
+    }
+
+    private T Run<T>(Func<DbConnection, DbTransaction, T> work)
+    {
         for (var attempt = 1; ; attempt++)
         {
             try
@@ -102,7 +136,11 @@ public sealed class Database : IDisposable
             MigratePostgres();
     }
 
-    public void Dispose() => _postgres?.Dispose();
+    public void Dispose()
+    {
+        _postgres?.Dispose();
+        _writer?.Dispose();
+    }
 
     private static DbTransaction Begin(DbConnection connection) => connection switch
     {
