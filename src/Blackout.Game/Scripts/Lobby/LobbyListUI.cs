@@ -164,7 +164,7 @@ public sealed class LobbyListUI : Behaviour
         if (!this.IsAlive() || manager.JoinedLobby?.Id == lobby.Id) return;
         if (JoinFailedText.IsAlive())
         {
-            JoinFailedText.Text = LocalizationUI.Instance?.GetLocaleName() == "ru" ? "Не удалось войти в лобби" : "Could not join that lobby";
+            JoinFailedText.Text = LocalizationUI.Pick("Не удалось войти в лобби", "Could not join that lobby");
             JoinFailedText.GameObject.SetActive(true);
             _messageLeft = MessageSeconds;
         }
