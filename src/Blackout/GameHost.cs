@@ -44,6 +44,7 @@ internal sealed class GameHost(HostOptions options) : IAsyncDisposable
 
             using var runtime = EngineRuntime.Create();
             ApplyPreferenceOptions();
+            Prefs.BeginLoad();
             // No window, no mouse: the UI then skips its pointer hit-testing.
             if (options.Headless) Engine.Input.Input.State.MousePresent = false;
             _services = EmbeddedServices.Begin(options);

@@ -225,7 +225,7 @@ public sealed class GridNavMesh : INavMesh
     private List<float>?[] Erode(float[]?[] surfaces, float radius)
     {
         var kept = new List<float>?[surfaces.Length];
-        var reach = (int)MathF.Ceiling(radius / _cell);
+        var around = Around(radius);
         for (var z = 0; z < _depth; z++)
         {
             for (var x = 0; x < _width; x++)
@@ -233,7 +233,7 @@ public sealed class GridNavMesh : INavMesh
                 if (surfaces[z * _width + x] is not { } list) continue;
                 foreach (var h in list)
                 {
-                    if (!Clear(surfaces, x, z, h, reach, radius)) continue;
+                    if (!Clear(surfaces, x, z, h, around)) continue;
                     (kept[z * _width + x] ??= []).Add(h);
                 }
             }
@@ -241,24 +241,43 @@ public sealed class GridNavMesh : INavMesh
         return kept;
     }
 
-    /// <summary>True when every cell within the agent's radius has a surface within a step of <paramref name="h"/>.</summary>
-    private bool Clear(float[]?[] surfaces, int x, int z, float h, int reach, float radius)
+    // The cells whose nearest point lies closer to a cell's centre than the agent's radius, as offsets.
+    private (int X, int Z)[] Around(float radius)
     {
+        var reach = (int)MathF.Ceiling(radius / _cell);
+        var offsets = new List<(int, int)>();
         for (var oz = -reach; oz <= reach; oz++)
         {
             for (var ox = -reach; ox <= reach; ox++)
             {
-                // Distance from this cell's centre to the nearest point of the other cell.
                 var ex = MathF.Max(0, MathF.Abs(ox) - 0.5f) * _cell;
                 var ez = MathF.Max(0, MathF.Abs(oz) - 0.5f) * _cell;
-                if (ex * ex + ez * ez >= radius * radius) continue;
-                var nx = x + ox;
-                var nz = z + oz;
-                if (nx < 0 || nz < 0 || nx >= _width || nz >= _depth) return false;
-                if (surfaces[nz * _width + nx] is not { } other || !Array.Exists(other, o => MathF.Abs(o - h) <= _step)) return false;
+                if (ex * ex + ez * ez < radius * radius) offsets.Add((ox, oz));
             }
         }
+        return offsets.ToArray();
+    }
+
+    /// <summary>True when every cell within the agent's radius has a surface within a step of <paramref name="h"/>.</summary>
+    private bool Clear(float[]?[] surfaces, int x, int z, float h, (int X, int Z)[] around)
+    {
+        foreach (var (ox, oz) in around)
+        {
+            var nx = x + ox;
+            var nz = z + oz;
+            if (nx < 0 || nz < 0 || nx >= _width || nz >= _depth) return false;
+            if (surfaces[nz * _width + nx] is not { } other || !HasWithinStep(other, h)) return false;
+        }
         return true;
+    }
+
+    private bool HasWithinStep(float[] heights, float h)
+    {
+        foreach (var o in heights)
+        {
+            if (MathF.Abs(o - h) <= _step) return true;
+        }
+        return false;
     }
 
     private void LabelRegions()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Security.Cryptography;
 using Blackout.Engine.Physics;
 using Blackout.Engine.Scenes;
 using Jitter2.Collision.Shapes;
@@ -157,7 +156,7 @@ public static class NavMeshBuilder
         return volume > 0 && Math.Abs((double)size.X * size.Y * size.Z - volume) <= 1e-5 * volume;
     }
 
-    // A digest of everything the casts read: each solid's shape, its place in its static body, the
+    // A key of everything the casts read: each solid's shape, its place in its static body, the
     // body's pose, and the settings. Null for a shape it cannot describe, which is then baked every time.
     private static string? Key(List<Collider> solids, NavMeshBuildSettings settings)
     {
@@ -191,7 +190,8 @@ public static class NavMeshBuilder
                 w.Write(q.W);
             }
         }
-        return "navmesh:" + Convert.ToHexString(SHA256.HashData(bytes.ToArray()));
+        // The bytes themselves, not a digest: exact, and the first hash would load the crypto library.
+        return "navmesh:" + Convert.ToBase64String(bytes.ToArray());
     }
 
     private static void Write(BinaryWriter w, params ReadOnlySpan<JVector> vectors)

@@ -52,6 +52,9 @@ public static class Prefs
     /// <inheritdoc cref="PrefsStore.Save"/>
     public static void Save() => Store.Save();
 
+    /// <inheritdoc cref="PrefsStore.BeginLoad"/>
+    public static void BeginLoad() => Store.BeginLoad();
+
     /// <summary>Saves the current runtime's store if one was opened.</summary>
     internal static void SaveIfOpen()
     {

@@ -65,17 +65,75 @@ public sealed class PrefsTests : EngineFixture
         Assert.False(new PrefsStore(FilePath).HasKey("b"));
     }
 
+    [Fact]
+    public void TheFileKeepsItsLayout()
+    {
+        var store = new PrefsStore(FilePath);
+        store.SetString("PlayerName", "Player1131");
+        store.SetInt("Tutorial", 1);
+        store.SetFloat("Sensitivity", 10f);
+        store.SetFloat("odd", float.NaN);
+        store.Save();
+        Assert.Equal(
+            "{\n  \"Strings\": {\n    \"PlayerName\": \"Player1131\"\n  },\n  \"Ints\": {\n    \"Tutorial\": 1\n  },\n" +
+            "  \"Floats\": {\n    \"Sensitivity\": 10,\n    \"odd\": \"NaN\"\n  }\n}",
+            File.ReadAllText(FilePath).ReplaceLineEndings("\n"));
+        Assert.True(float.IsNaN(new PrefsStore(FilePath).GetFloat("odd")));
+    }
+
+    [Fact]
+    public void SettingWhatIsStoredLeavesNothingToSave()
+    {
+        var store = new PrefsStore(FilePath);
+        store.SetFloat("Sensitivity", 10f);
+        store.SetString("Language", "en");
+        store.Save();
+        File.Delete(FilePath);
+
+        store.SetFloat("Sensitivity", 10f);
+        store.SetString("Language", "en");
+        Assert.False(store.HasUnsavedChanges);
+        store.Save();
+        Assert.False(File.Exists(FilePath));
+
+        store.SetInt("Language", 0);
+        Assert.True(store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void AFileReadEarlyGivesTheSameValues()
+    {
+        var first = new PrefsStore(FilePath);
+        first.SetString("PlayerName", "Зоя");
+        first.SetFloat("Sensitivity", 12.5f);
+        first.Save();
+
+        var store = new PrefsStore(FilePath);
+        store.BeginLoad();
+        store.BeginLoad();
+        Assert.Equal("Зоя", store.GetString("PlayerName"));
+        Assert.Equal(12.5f, store.GetFloat("Sensitivity"));
+
+        var missing = new PrefsStore(Path.Combine(_dir, "none.json"));
+        missing.BeginLoad();
+        Assert.False(missing.HasKey("PlayerName"));
+        Assert.Empty(Log.Messages(LogLevel.Warning));
+    }
+
     [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"Ints\": {\"a\": \"text\"}}")]
-    [InlineData("")]
-    public void DamagedFileIsSetAsideWithOneWarningAndNewValuesAreSaved(string damaged)
+    [InlineData("{ not json", false)]
+    [InlineData("[1, 2, 3]", false)]
+    [InlineData("{\"Ints\": {\"a\": \"text\"}}", false)]
+    [InlineData("", false)]
+    [InlineData("{ not json", true)]
+    [InlineData("", true)]
+    public void DamagedFileIsSetAsideWithOneWarningAndNewValuesAreSaved(string damaged, bool readEarly)
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(FilePath, damaged);
 
         var store = new PrefsStore(FilePath);
+        if (readEarly) store.BeginLoad();
         Assert.False(store.HasKey("a"));
         Assert.Equal(5, store.GetInt("a", 5));
         Assert.Single(Log.Messages(LogLevel.Warning));
