@@ -33,17 +33,7 @@ public sealed class AnalyticsClient : IDisposable
     }
 
     /// <summary>The queue file in the game's data folder: <c>BLACKOUT_DATA_DIR</c> when set, else Blackout in the user's local data.</summary>
-    public static string DefaultQueuePath
-    {
-        get
-        {
-            var data = Environment.GetEnvironmentVariable("BLACKOUT_DATA_DIR");
-            var folder = string.IsNullOrWhiteSpace(data)
-                ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Blackout")
-                : data;
-            return Path.Combine(folder, "analytics-queue.jsonl");
-        }
-    }
+    public static string DefaultQueuePath => Path.Combine(GameDataFolder.Path, "analytics-queue.jsonl");
 
     public TimeSpan SendInterval { get; set; } = TimeSpan.FromSeconds(5);
 

@@ -1,13 +1,14 @@
 using System.Security.Cryptography;
 using System.Text;
+using Blackout.Cloud.Core;
 
 namespace Blackout.Cloud.Authentication;
 
-/// <summary>One small file per profile in a directory (by default under the user's local application data). Written atomically.</summary>
+/// <summary>One small file per profile in a directory (by default "sessions" in the game's data folder). Written atomically.</summary>
 public sealed class FileSessionTokenStore(string directory) : ISessionTokenStore
 {
-    public static string DefaultDirectory { get; } =
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Blackout", "sessions");
+    /// <summary>"sessions" in the game's data folder, so copies of the game with data folders of their own keep separate players.</summary>
+    public static string DefaultDirectory => Path.Combine(GameDataFolder.Path, "sessions");
 
     public FileSessionTokenStore() : this(DefaultDirectory)
     {

@@ -23,6 +23,26 @@ public sealed class AuthTests : IDisposable
         Assert.True(await ServicesEndpoint.IsAliveAsync(new Uri("http://127.0.0.1:1/")) is false);
     }
 
+    [Fact]
+    public void AClientKeepsItsFilesInTheGameDataFolder()
+    {
+        var previous = Environment.GetEnvironmentVariable("BLACKOUT_DATA_DIR");
+        var folder = Path.Combine(Path.GetTempPath(), "blackout-data-" + Guid.NewGuid().ToString("N"));
+        Environment.SetEnvironmentVariable("BLACKOUT_DATA_DIR", folder);
+        try
+        {
+            new FileSessionTokenStore().Save("Player123", "token");
+            Assert.Single(Directory.GetFiles(Path.Combine(folder, "sessions"), "*.token"));
+            Assert.Equal("token", new FileSessionTokenStore().Load("Player123"));
+            Assert.Equal(Path.Combine(folder, "analytics-queue.jsonl"), Blackout.Cloud.Analytics.AnalyticsClient.DefaultQueuePath);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("BLACKOUT_DATA_DIR", previous);
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("GET", "/v1/lobbies/abc")]
     [InlineData("POST", "/v1/lobbies/query")]
