@@ -174,6 +174,8 @@ public static class CloudHost
             app.MapGet("/healthz", () => Results.Ok(new { status = "ok" }));
             return;
         }
+        // The shared signing key too, so a host whose key secret does not fit its database fails now, saying so.
+        app.Services.GetRequiredService<IdentityTickets>();
         app.UseMiddleware<BearerAuthMiddleware>();
         app.UseRateLimiter();
         app.Use(BearerAuthMiddleware.RejectUnlessSignedIn);

@@ -1,7 +1,10 @@
 using System.Security.Cryptography;
 using System.Text;
 using Blackout.Cloud.Server.Api;
+using Blackout.Cloud.Server.Settings;
 using Blackout.Cloud.Server.Storage;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Blackout.Cloud.Server.Auth;
 
@@ -10,7 +13,8 @@ namespace Blackout.Cloud.Server.Auth;
 /// an ECDSA P-256 key of this process. A match host checks them offline against <see cref="PublicKey"/>, so a
 /// client cannot claim another player's id. Format: base64url("v1|playerId|audience|expires unix s") "." base64url(signature).
 /// On a shared database every host signs with one key kept there (the first host to start makes it), so a ticket from
-/// one host checks against the key any other host hands out.
+/// one host checks against the key any other host hands out. With Cloud:Auth:IdentityKeySecret set, that row holds the
+/// key sealed (<see cref="SigningKeyProtection"/>); a key stored unsealed earlier is sealed where it lies.
 /// </summary>
 public sealed class IdentityTickets : IDisposable
 {
@@ -19,11 +23,11 @@ public sealed class IdentityTickets : IDisposable
     private readonly TimeProvider _time;
     private readonly ECDsa _key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
 
-    public IdentityTickets(TimeProvider time, Database database)
+    public IdentityTickets(TimeProvider time, Database database, IOptions<CloudSettings> settings, ILogger<IdentityTickets> logger)
     {
         _time = time;
         if (database.IsShared)
-            _key.ImportPkcs8PrivateKey(SharedKey(database, _key.ExportPkcs8PrivateKey()), out _);
+            _key.ImportPkcs8PrivateKey(SharedKey(database, _key.ExportPkcs8PrivateKey(), settings.Value.Auth.IdentityKeySecret, logger), out _);
     }
 
     /// <summary>SubjectPublicKeyInfo (DER) of the signing key.</summary>
@@ -43,11 +47,39 @@ public sealed class IdentityTickets : IDisposable
     public void Dispose() => _key.Dispose();
 
     // Offers this process's fresh key; whichever host offered first wins, and everybody reads that one back.
-    private static byte[] SharedKey(Database database, byte[] offered) => database.InTransaction((c, t) =>
+    private static byte[] SharedKey(Database database, byte[] fresh, string? secret, ILogger logger)
     {
-        c.Execute("INSERT INTO signing_keys (name, value, created) VALUES ('identity', $v, 0) ON CONFLICT DO NOTHING", t, ("$v", offered));
-        return c.Query("SELECT value FROM signing_keys WHERE name = 'identity'", r => (byte[])r[0], t).Single();
-    });
+        secret = string.IsNullOrEmpty(secret) ? null : secret;
+        var offered = secret is null ? fresh : SigningKeyProtection.Seal(fresh, secret);
+        var stored = database.InTransaction((c, t) =>
+        {
+            c.Execute("INSERT INTO signing_keys (name, value, created) VALUES ('identity', $v, 0) ON CONFLICT DO NOTHING", t, ("$v", offered));
+            return c.Query("SELECT value FROM signing_keys WHERE name = 'identity'", r => (byte[])r[0], t).Single();
+        });
+
+        if (SigningKeyProtection.IsSealed(stored))
+        {
+            if (secret is null)
+                throw new InvalidOperationException("The shared database holds the identity signing key sealed: set Cloud:Auth:IdentityKeySecret to the value its other hosts use.");
+            try
+            {
+                return SigningKeyProtection.Open(stored, secret);
+            }
+            catch (CryptographicException)
+            {
+                throw new InvalidOperationException("Cloud:Auth:IdentityKeySecret does not open the shared database's identity signing key: every host of one database needs the same value.");
+            }
+        }
+        if (secret is null)
+        {
+            logger.LogWarning("Cloud:Auth:IdentityKeySecret is not set: the identity signing key is stored unsealed in the shared database.");
+            return stored;
+        }
+        // Stored before a secret was set. Only the first host to get here reseals it; the key stays the same.
+        var resealed = SigningKeyProtection.Seal(stored, secret);
+        database.InTransaction((c, t) => c.Execute("UPDATE signing_keys SET value = $s WHERE name = 'identity' AND value = $v", t, ("$s", resealed), ("$v", stored)));
+        return stored;
+    }
 
     private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }
