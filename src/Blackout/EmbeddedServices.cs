@@ -40,6 +40,9 @@ internal sealed class EmbeddedServices : IAsyncDisposable
         _start = Task.Run(async () => _host = await CloudHost.StartUnlessRunningAsync(options, _cancel.Token));
     }
 
+    /// <summary>Completes once the start has settled, however it ended (at once when none was begun).</summary>
+    public Task Settled => _start?.ContinueWith(static _ => { }, TaskScheduler.Default) ?? Task.CompletedTask;
+
     /// <summary>Where the game's cloud clients connect.</summary>
     public Uri Address { get; }
 

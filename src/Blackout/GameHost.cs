@@ -48,6 +48,7 @@ internal sealed class GameHost(HostOptions options) : IAsyncDisposable
             // No window, no mouse: the UI then skips its pointer hit-testing.
             if (options.Headless) Engine.Input.Input.State.MousePresent = false;
             _services = EmbeddedServices.Begin(options);
+            LobbyManager.ServicesStarting = _services.Settled;
             runtime.AddHook(FramePhase.PreUpdate, _services.ReportWhenSettled);
             // Start-up runs before the first frame; awaits it begins must still resume in a frame.
             runtime.RunOnMainThread(StartUp.ActivateAnalytics);

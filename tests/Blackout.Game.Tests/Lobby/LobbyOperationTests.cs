@@ -34,6 +34,24 @@ public sealed class LobbyOperationTests : LobbyFixture
     }
 
     [Fact]
+    public void A_sign_in_waits_for_the_services_this_process_is_starting()
+    {
+        var (manager, sent) = NewPlayer("Mara");
+        var starting = new TaskCompletionSource();
+        manager.StartingServices = starting.Task;
+        var signIn = On(() => manager.Authenticate("Mara"));
+        var frames = 0;
+        Until(() => ++frames >= 30, "30 frames");
+        Assert.Empty(sent.Sent);
+        Assert.False(signIn.IsCompleted);
+
+        starting.SetResult();
+        Until(() => signIn.IsCompleted, "the sign-in");
+        Assert.True(manager.IsAuthenticated);
+        Assert.Empty(Log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_failed_initialization_raises_nothing_and_leaves_the_player_signed_out()
     {
         var manager = new GameObject("Offline").AddComponent<LobbyManager>();

@@ -49,6 +49,19 @@ public sealed class LobbyManager : Behaviour
     /// <summary>Where <see cref="Authenticate"/> finds the services when none were given; the executable sets it from --services.</summary>
     public static Uri ServicesAddress { get; set; } = ServicesEndpoint.Default;
 
+    /// <summary>
+    /// Settles once the services this process starts for itself are up or have failed to start; the executable
+    /// sets it. A sign-in waits for it (at most <see cref="ServicesStartWait"/>), so the first one does not fail
+    /// against a host that is still starting. Never faults.
+    /// </summary>
+    public static Task ServicesStarting { get; set; } = Task.CompletedTask;
+
+    /// <summary>The longest a sign-in waits for <see cref="ServicesStarting"/>.</summary>
+    public static readonly TimeSpan ServicesStartWait = TimeSpan.FromSeconds(10);
+
+    /// <summary>This manager's own <see cref="ServicesStarting"/>, when set (tests).</summary>
+    internal Task? StartingServices { get; set; }
+
     /// <summary>The manager, found in the loaded scenes on first use (or when the stored one is gone); none when no manager exists.</summary>
     public static LobbyManager? Instance
     {
@@ -223,6 +236,8 @@ public sealed class LobbyManager : Behaviour
     private async Task AuthenticateAsync(string playerName)
     {
         PlayerName = playerName;
+        if ((StartingServices ?? ServicesStarting) is { IsCompleted: false } starting)
+            await Task.WhenAny(starting, Task.Delay(ServicesStartWait));
         var services = _services ??= new CloudServices(ServicesAddress);
         try
         {
