@@ -32,18 +32,25 @@ public sealed class CloudServices : IDisposable
         Analytics = new AnalyticsClient(_http, analyticsQueuePath ?? AnalyticsClient.DefaultQueuePath, time ?? TimeProvider.System);
     }
 
+    /// <summary>Where <see cref="InitializeAsync"/> is; back to <see cref="ServicesInitializationState.Uninitialized"/> when it failed.</summary>
     public ServicesInitializationState State { get; private set; }
 
+    /// <summary>The address given to the constructor; every call goes there.</summary>
     public Uri BaseAddress => _http.BaseAddress;
 
+    /// <summary>Anonymous sign-in; sign in here before using the other facades.</summary>
     public AuthenticationClient Authentication { get; }
 
+    /// <summary>Creating, finding and joining lobbies.</summary>
     public LobbyClient Lobbies { get; }
 
+    /// <summary>Relay allocations and join codes for a match's connection.</summary>
     public RelayServiceClient Relay { get; }
 
+    /// <summary>Currencies, inventory and purchases of the signed-in player.</summary>
     public EconomyClient Economy { get; }
 
+    /// <summary>The analytics sink; it records from the start and sends once activated and signed in.</summary>
     public AnalyticsClient Analytics { get; }
 
     /// <summary>Sets the profile and checks that the services answer. A new profile is a different session: the next sign-in uses that profile's token.</summary>
@@ -64,6 +71,7 @@ public sealed class CloudServices : IDisposable
         State = ServicesInitializationState.Initialized;
     }
 
+    /// <summary>Stops the analytics sender and closes the HTTP channel; the facades must not be used after.</summary>
     public void Dispose()
     {
         Analytics.Dispose();

@@ -14,6 +14,7 @@ namespace Blackout.Cloud.Analytics;
 /// </summary>
 public sealed class AnalyticsClient : IDisposable
 {
+    /// <summary>The most events one request carries; a longer queue goes in several requests.</summary>
     public const int BatchSize = 200;
 
     private readonly CloudHttp _http;
@@ -35,6 +36,7 @@ public sealed class AnalyticsClient : IDisposable
     /// <summary>The queue file in the game's data folder: <c>BLACKOUT_DATA_DIR</c> when set, else Blackout in the user's local data.</summary>
     public static string DefaultQueuePath => Path.Combine(GameDataFolder.Path, "analytics-queue.jsonl");
 
+    /// <summary>The wait between two sends while they succeed or no one is signed in.</summary>
     public TimeSpan SendInterval { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>The longest wait between two sends while they fail.</summary>
@@ -46,8 +48,10 @@ public sealed class AnalyticsClient : IDisposable
     /// <summary>Events dropped unsent because more than <see cref="MaxPending"/> were waiting.</summary>
     public int DroppedCount { get; private set; }
 
+    /// <summary>The key given to <see cref="Activate"/>; null until then.</summary>
     public string? ApplicationKey { get; private set; }
 
+    /// <summary>True once <see cref="Activate"/> has run; events recorded before are kept and sent after.</summary>
     public bool IsActive => ApplicationKey is not null;
 
     /// <summary>Events recorded and not yet accepted by the service.</summary>
@@ -191,6 +195,7 @@ public sealed class AnalyticsClient : IDisposable
         File.Move(temp, _queuePath, overwrite: true);
     }
 
+    /// <summary>Stops the background sender; unsent events stay in the queue file for the next run.</summary>
     public void Dispose()
     {
         _stop.Cancel();

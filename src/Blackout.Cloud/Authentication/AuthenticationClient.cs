@@ -20,11 +20,13 @@ public sealed class AuthenticationClient
     /// <summary>Raised on the caller's context (the main thread) after every successful sign-in.</summary>
     public event Action? SignedIn;
 
+    /// <summary>True after the first successful sign-in; stays true while the access token is renewed.</summary>
     public bool IsSignedIn => PlayerId is not null;
 
     /// <summary>The signed-in player's id; null before the first sign-in.</summary>
     public string? PlayerId { get; private set; }
 
+    /// <summary>The profile of the last successful <see cref="CloudServices.InitializeAsync"/>, "default" before one; the next sign-in uses its session token.</summary>
     public string Profile => _profile();
 
     /// <summary>Signs in with the profile's stored session token, or as a new player when there is none or the service no longer knows it.</summary>

@@ -10,16 +10,19 @@ public sealed class FileSessionTokenStore(string directory) : ISessionTokenStore
     /// <summary>"sessions" in the game's data folder, so copies of the game with data folders of their own keep separate players.</summary>
     public static string DefaultDirectory => Path.Combine(GameDataFolder.Path, "sessions");
 
+    /// <summary>A store in <see cref="DefaultDirectory"/>.</summary>
     public FileSessionTokenStore() : this(DefaultDirectory)
     {
     }
 
+    /// <inheritdoc />
     public string? Load(string profile)
     {
         var path = PathOf(profile);
         return File.Exists(path) ? File.ReadAllText(path).Trim() : null;
     }
 
+    /// <inheritdoc />
     public void Save(string profile, string sessionToken)
     {
         Directory.CreateDirectory(directory);

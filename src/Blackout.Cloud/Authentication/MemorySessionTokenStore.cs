@@ -7,7 +7,9 @@ public sealed class MemorySessionTokenStore : ISessionTokenStore
 {
     private readonly ConcurrentDictionary<string, string> _tokens = new();
 
+    /// <inheritdoc />
     public string? Load(string profile) => _tokens.GetValueOrDefault(profile);
 
+    /// <inheritdoc />
     public void Save(string profile, string sessionToken) => _tokens[profile] = sessionToken;
 }

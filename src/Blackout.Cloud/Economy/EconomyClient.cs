@@ -13,14 +13,17 @@ public sealed class EconomyClient
 
     internal EconomyClient(CloudHttp http) => _http = http;
 
+    /// <summary>Fetches the configuration the getters read; until it has run once they see an empty one.</summary>
     public async Task SyncConfigurationAsync() =>
         _config = await Call<ConfigAnswer>(HttpMethod.Get, "/v1/economy/config", null);
 
     /// <summary>The synchronized definition of a currency, or null (also before the first sync).</summary>
     public CurrencyDefinition? GetCurrency(string currencyId) => _config.Currencies.FirstOrDefault(c => c.Id == currencyId);
 
+    /// <summary>The items of the last synchronized configuration, in a new list the caller may change; empty before the first sync.</summary>
     public List<InventoryItemDefinition> GetInventoryItems() => [.. _config.InventoryItems];
 
+    /// <summary>The purchases of the last synchronized configuration, in a new list the caller may change; empty before the first sync.</summary>
     public List<VirtualPurchaseDefinition> GetVirtualPurchases() => [.. _config.VirtualPurchases];
 
     /// <summary>The first page of the player's inventory, oldest first (<paramref name="limit"/> items, 20 by default).</summary>
@@ -30,9 +33,11 @@ public sealed class EconomyClient
     public Task<PlayersInventoryItem> AddInventoryItemAsync(string inventoryItemId, string? grantId = null) =>
         Call<PlayersInventoryItem>(HttpMethod.Post, "/v1/economy/inventory", new { itemId = inventoryItemId, grantId });
 
+    /// <summary>The player's balance in every currency, read from the service on each call.</summary>
     public async Task<IReadOnlyList<PlayerBalance>> GetBalancesAsync() =>
         (await Call<BalancesAnswer>(HttpMethod.Get, "/v1/economy/balances", null)).Balances;
 
+    /// <summary>The player's balance in <paramref name="currency"/>; 0 when the service lists none for it.</summary>
     public async Task<PlayerBalance> GetBalanceAsync(CurrencyDefinition currency)
     {
         var balances = await GetBalancesAsync();

@@ -13,10 +13,15 @@ public sealed class GetInventoryResult
         _next = next;
     }
 
+    /// <summary>This page's items, oldest first; empty when the player owns nothing.</summary>
     public IReadOnlyList<PlayersInventoryItem> PlayersInventoryItems { get; }
 
+    /// <summary>False on the last page.</summary>
     public bool HasNext => _cursor is not null;
 
+    /// <summary>The page after this one, as long as this one.</summary>
+    /// <exception cref="InvalidOperationException">This is the last page (<see cref="HasNext"/> is false).</exception>
+    /// <exception cref="EconomyException">The service refused or could not be reached.</exception>
     public Task<GetInventoryResult> GetNextAsync() =>
         _cursor is null ? throw new InvalidOperationException("This is the last page.") : _next(_cursor);
 }

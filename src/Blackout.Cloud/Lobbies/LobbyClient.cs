@@ -14,6 +14,8 @@ public sealed class LobbyClient
 
     internal LobbyClient(CloudHttp http) => _http = http;
 
+    /// <summary>Creates a lobby hosted by the signed-in player, who is its first member. <paramref name="lobbyName"/> is 1 to 64 characters, not all white space; <paramref name="maxPlayers"/> counts the host, from 1 to the service's limit.</summary>
+    /// <exception cref="LobbyServiceException"><see cref="LobbyExceptionReason.BadRequest"/> without <see cref="CreateLobbyOptions.Player"/>; <see cref="LobbyExceptionReason.Unknown"/> with code "too_many_lobbies" when the player already hosts as many live lobbies as the service allows.</exception>
     public Task<Lobby> CreateLobbyAsync(string lobbyName, int maxPlayers, CreateLobbyOptions? options = null) =>
         Call<Lobby>(HttpMethod.Post, "/v1/lobbies", new
         {
@@ -24,6 +26,8 @@ public sealed class LobbyClient
             data = Wire(options?.Data),
         });
 
+    /// <summary>Joins the lobby and answers it as a member sees it.</summary>
+    /// <exception cref="LobbyServiceException"><see cref="LobbyExceptionReason.BadRequest"/> without <see cref="JoinLobbyByIdOptions.Player"/>; <see cref="LobbyExceptionReason.LobbyFull"/>, <see cref="LobbyExceptionReason.LobbyLocked"/>, <see cref="LobbyExceptionReason.Forbidden"/> (private), <see cref="LobbyExceptionReason.LobbyConflict"/> (already a member) or <see cref="LobbyExceptionReason.LobbyNotFound"/>.</exception>
     public Task<Lobby> JoinLobbyByIdAsync(string lobbyId, JoinLobbyByIdOptions? options = null) =>
         Call<Lobby>(HttpMethod.Post, $"/v1/lobbies/{Escape(lobbyId)}/join", new { player = Wire(options?.Player) });
 
@@ -31,6 +35,8 @@ public sealed class LobbyClient
     public Task<Lobby> QuickJoinLobbyAsync(QuickJoinLobbyOptions? options = null) =>
         Call<Lobby>(HttpMethod.Post, "/v1/lobbies/quickjoin", new { player = Wire(options?.Player) });
 
+    /// <summary>Public lobbies with a live heartbeat that match every filter, in the given order and then newest first; no options is the 10 newest.</summary>
+    /// <exception cref="LobbyServiceException"><see cref="LobbyExceptionReason.BadRequest"/> for more than 20 filters or 4 orders, or a value that does not fit its field.</exception>
     public Task<QueryResponse> QueryLobbiesAsync(QueryLobbiesOptions? options = null)
     {
         options ??= new QueryLobbiesOptions();
@@ -42,15 +48,23 @@ public sealed class LobbyClient
         });
     }
 
+    /// <summary>The lobby as it is now; member data only when the caller is a member.</summary>
+    /// <exception cref="LobbyServiceException"><see cref="LobbyExceptionReason.LobbyNotFound"/> once it is deleted or its heartbeat has stopped.</exception>
     public Task<Lobby> GetLobbyAsync(string lobbyId) =>
         Call<Lobby>(HttpMethod.Get, $"/v1/lobbies/{Escape(lobbyId)}", null);
 
+    /// <summary>Changes the lobby's data and locked flag (host only) and answers the lobby after the change.</summary>
+    /// <exception cref="LobbyServiceException"><see cref="LobbyExceptionReason.Forbidden"/> for anyone but the host; <see cref="LobbyExceptionReason.BadRequest"/> when the lobby would hold more than 20 entries.</exception>
     public Task<Lobby> UpdateLobbyAsync(string lobbyId, UpdateLobbyOptions options) =>
         Call<Lobby>(HttpMethod.Patch, $"/v1/lobbies/{Escape(lobbyId)}", new { data = Wire(options.Data), isLocked = options.IsLocked });
 
+    /// <summary>The host removes anyone, a member only itself (leaving). A removed host hands the lobby to the longest-standing member; the last one out deletes it.</summary>
+    /// <exception cref="LobbyServiceException"><see cref="LobbyExceptionReason.Forbidden"/> when a member removes another; <see cref="LobbyExceptionReason.PlayerNotFound"/> when the player is not in the lobby.</exception>
     public Task RemovePlayerAsync(string lobbyId, string playerId) =>
         Call(HttpMethod.Delete, $"/v1/lobbies/{Escape(lobbyId)}/players/{Escape(playerId)}");
 
+    /// <summary>Keeps the lobby alive (host only); send it well within every 30 s or the service deletes the lobby.</summary>
+    /// <exception cref="LobbyServiceException"><see cref="LobbyExceptionReason.Forbidden"/> when the caller is not the host; <see cref="LobbyExceptionReason.LobbyNotFound"/> once the lobby is gone.</exception>
     public Task SendHeartbeatPingAsync(string lobbyId) =>
         Call(HttpMethod.Post, $"/v1/lobbies/{Escape(lobbyId)}/heartbeat");
 

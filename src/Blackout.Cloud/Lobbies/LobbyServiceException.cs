@@ -28,7 +28,9 @@ public sealed class LobbyServiceException : CloudServiceException
             },
         };
 
+    /// <summary>The failure as the game tells it apart; <see cref="CloudServiceException.Code"/> keeps the service's exact code.</summary>
     public LobbyExceptionReason Reason { get; }
 
+    /// <summary>The reason, the code and the message on one line, for logs; no stack trace.</summary>
     public override string ToString() => $"LobbyServiceException ({Reason}, {Code}): {Message}";
 }

@@ -13,6 +13,8 @@ public sealed class RelayServiceClient
     public Task<Allocation> CreateAllocationAsync(int maxConnections, string? region = null) =>
         Call<Allocation>("/v1/relay/allocations", new { maxConnections, region });
 
+    /// <summary>The code members type to join the allocation: nine letters and digits, the same on every call for one allocation.</summary>
+    /// <exception cref="RelayServiceException">With code "not_owner" for anyone but the allocation's creator, "allocation_not_found" once it is freed.</exception>
     public async Task<string> GetJoinCodeAsync(Guid allocationId) =>
         (await Call<JoinCodeAnswer>($"/v1/relay/allocations/{allocationId}/joincode", null)).JoinCode;
 
