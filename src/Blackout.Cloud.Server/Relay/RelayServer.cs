@@ -24,6 +24,7 @@ namespace Blackout.Cloud.Server.Relay;
 public sealed class RelayServer : IHostedService, INetEventListener, IDisposable, IAllocations
 {
     private const long CookieLifetimeMs = 30_000;
+    private const long LostAcceptGraceMs = 2_000;
     private const long FreedCodeMemoryMs = 10 * 60_000;
 
     private readonly object _gate = new();
@@ -176,6 +177,13 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
 
     private RelayEndpointView Endpoint => new(PublicHost, Port);
 
+    /// <summary>The relay's connection to the allocation's host, if one is admitted.</summary>
+    internal NetPeer? HostPeer(string allocationId)
+    {
+        lock (_gate)
+            return Find(allocationId)?.Host;
+    }
+
     private RelayAllocation? Find(string allocationId) =>
         Guid.TryParse(allocationId, out var id) && _allocations.TryGetValue(id, out var allocation) ? allocation : null;
 
@@ -293,7 +301,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
                 var host = request.Accept();
                 allocation.Host = host;
                 allocation.LastActivityMs = Now;
-                _slots[host.Id] = new RelaySlot(allocation, RelayProtocol.HostPeerId);
+                _slots[host.Id] = new RelaySlot(allocation, RelayProtocol.HostPeerId, cookieKey, Now);
                 SendControl(host, RelayProtocol.Welcome, RelayProtocol.HostPeerId);
                 return;
             }
@@ -313,7 +321,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
             var peerId = allocation.NextMemberId++;
             allocation.Members[peerId] = member;
             allocation.LastActivityMs = Now;
-            _slots[member.Id] = new RelaySlot(allocation, peerId);
+            _slots[member.Id] = new RelaySlot(allocation, peerId, cookieKey, Now);
             SendControl(member, RelayProtocol.Welcome, peerId);
             SendControl(allocation.Host, RelayProtocol.PeerConnected, peerId);
         }
@@ -369,10 +377,18 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
             if (!_slots.Remove(peer.Id, out var slot))
                 return;
             var allocation = slot.Allocation;
+            // A client whose thread was held up between sending its request and registering the connection gets
+            // the accept and the welcome before it knows the connection; it answers "peer not found", and the
+            // transport drops the peer here. The client still waits for its accept and asks again: its challenge
+            // may serve once more, and a host's allocation stays for it.
+            var lostAccept = disconnectInfo.Reason == DisconnectReason.PeerNotFound && Now - slot.AcceptedMs < LostAcceptGraceMs;
+            if (lostAccept)
+                _usedCookies.Remove(slot.Cookie);
             if (slot.PeerId == RelayProtocol.HostPeerId)
             {
                 allocation.Host = null;
-                Free(allocation, RelayProtocol.ReasonHostLeft);
+                if (!lostAccept)
+                    Free(allocation, RelayProtocol.ReasonHostLeft);
                 return;
             }
             allocation.Members.Remove(slot.PeerId);

@@ -5,6 +5,7 @@ using Blackout.Cloud.Server.Relay;
 using Blackout.Cloud.Tests.Support;
 using Blackout.Net.Transports.Relay;
 using Blackout.Relay.Protocol;
+using LiteNetLib;
 
 namespace Blackout.Cloud.Tests.Relay;
 
@@ -242,6 +243,43 @@ public sealed class RelayRulesTests : IDisposable
         peer.Send(RelayProtocol.Data, 0, "after"u8);
         await Pump.UntilAsync(() => hosted.Heard.Contains("1:after"), hosted.Host.PollEvents, peer.Poll);
         Assert.Equal(["joined 1", "1:after"], hosted.Heard);
+    }
+
+    // A client held up between sending its connect request and registering the connection answers the
+    // relay's accept and welcome with "peer not found", and the relay's transport drops it; the client then
+    // asks again with the same request. Only such a fresh drop keeps the allocation and the challenge.
+    [Theory]
+    [InlineData(DisconnectReason.PeerNotFound, 0, true)]
+    [InlineData(DisconnectReason.PeerNotFound, 2001, false)]
+    [InlineData(DisconnectReason.RemoteConnectionClose, 0, false)]
+    public async Task AHostDroppedForAnAcceptItMissedMayConnectAgainWithItsChallenge(DisconnectReason reason, int afterMs, bool kept)
+    {
+        using var owner = await _factory.SignedInAsync("Host");
+        using var member = await _factory.SignedInAsync("Member");
+        var allocation = await owner.Relay.CreateAllocationAsync(3);
+        var code = await owner.Relay.GetJoinCodeAsync(allocation.AllocationId);
+        var relay = _factory.Service<RelayServer>();
+        var host = Own(new RawRelayPeer(allocation.Relay.Host, allocation.Relay.Port));
+        var connect = RawRelayPeer.HostConnectData(allocation.AllocationId, await ChallengeAsync(host, allocation.AllocationId), allocation.HostKey!);
+        await ConnectAsync(host, connect);
+        Assert.Equal((ushort)RelayProtocol.HostPeerId, host.Id);
+
+        _factory.Time.Advance(TimeSpan.FromMilliseconds(afterMs));
+        relay.OnPeerDisconnected(relay.HostPeer(allocation.AllocationId.ToString())!, new DisconnectInfo { Reason = reason });
+        host.Disconnect();
+        await Pump.UntilAsync(() => host.Disconnected, host.Poll);
+        await ConnectAsync(host, connect);
+
+        if (kept)
+        {
+            Assert.Equal((ushort)RelayProtocol.HostPeerId, host.Id);
+            Assert.Equal(allocation.AllocationId, (await member.Relay.JoinAllocationAsync(code)).AllocationId);
+        }
+        else
+        {
+            Assert.Null(host.Id);
+            Assert.Equal("join_code_not_found", (await Assert.ThrowsAsync<RelayServiceException>(() => member.Relay.JoinAllocationAsync(code))).Code);
+        }
     }
 
     [Fact]

@@ -60,15 +60,22 @@ public sealed class RawRelayPeer : INetEventListener, IDisposable
     }
 
     /// <summary>The connect data a member sends: its proof over <paramref name="cookie"/> under <paramref name="secret"/>.</summary>
-    public static byte[] MemberConnectData(Guid allocationId, ReadOnlySpan<byte> cookie, byte[] secret)
+    public static byte[] MemberConnectData(Guid allocationId, ReadOnlySpan<byte> cookie, byte[] secret) =>
+        ConnectData(RelayProtocol.RoleMember, allocationId, cookie, secret);
+
+    /// <summary>The connect data a host sends: its proof over <paramref name="cookie"/> under the allocation's host key.</summary>
+    public static byte[] HostConnectData(Guid allocationId, ReadOnlySpan<byte> cookie, byte[] hostKey) =>
+        ConnectData(RelayProtocol.RoleHost, allocationId, cookie, hostKey);
+
+    private static byte[] ConnectData(byte role, Guid allocationId, ReadOnlySpan<byte> cookie, byte[] key)
     {
         var allocation = allocationId.ToByteArray();
         var data = new byte[RelayProtocol.ConnectLength];
         RelayProtocol.WriteHeader(data);
-        data[3] = RelayProtocol.RoleMember;
+        data[3] = role;
         allocation.CopyTo(data, 4);
         cookie.CopyTo(data.AsSpan(4 + RelayProtocol.AllocationIdLength));
-        RelayProtocol.Proof(secret, RelayProtocol.RoleMember, allocation, cookie).CopyTo(data, 4 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength);
+        RelayProtocol.Proof(key, role, allocation, cookie).CopyTo(data, 4 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength);
         return data;
     }
 

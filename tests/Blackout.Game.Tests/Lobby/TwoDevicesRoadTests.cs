@@ -93,10 +93,11 @@ public sealed class TwoDevicesRoadTests : IDisposable
         foreach (var (walker, watcher, who) in new[] { (_a, _b, "A"), (_b, _a, "B") })
         {
             var before = watcher.Run(static () => RoadPeer.OtherPlayer());
+            // Walking in frames paced to real time, as the inputs travel: a burst of unpaced frames would run ahead
+            // of the network on a busy machine.
             walker.Run(static () => RoadPeer.Walk(true));
-            Frames(60);
-            walker.Run(static () => RoadPeer.Walk(false));
             Until(() => Distance(before, watcher.Run(static () => RoadPeer.OtherPlayer())) > 1f, who + "'s walk on the other screen");
+            walker.Run(static () => RoadPeer.Walk(false));
         }
 
         _b.Run(static () => RoadPeer.Click("Hud.Settings"));

@@ -31,7 +31,7 @@ public sealed class RelayTransportTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "timed out waiting for " + what);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out waiting for " + what);
             foreach (var peer in peers) peer.Step(1f / 60f);
             Thread.Sleep(2);
         }
