@@ -156,31 +156,33 @@ internal static class MenuLook
     public static Sprite Backdrop()
     {
         const int w = 640, h = 360;
-        var texture = new Texture(w, h, "menu-backdrop");
-        var sky = Color.FromHex("0B0E16");
-        var ground = Color.FromHex("050507");
-        var glow = Color.FromHex("7A1712");
-        var moon = Color.FromHex("9FB2CC");
-        for (var y = 0; y < h; y++)
+        // Drawn once per process: the menu is built again on every return and every language change.
+        var texture = Texture.Generate("menu-backdrop", w, h, "menu-backdrop", static t =>
         {
-            for (var x = 0; x < w; x++)
+            var sky = Color.FromHex("0B0E16");
+            var ground = Color.FromHex("050507");
+            var glow = Color.FromHex("7A1712");
+            var moon = Color.FromHex("9FB2CC");
+            for (var y = 0; y < h; y++)
             {
-                var u = x / (float)w;
-                var v = y / (float)h;
-                // A ragged tree line at about two thirds down.
-                var horizon = 0.68f + 0.035f * MathF.Sin(u * 23f) + 0.02f * MathF.Sin(u * 57f + 1.3f);
-                var c = v < horizon ? Color.Lerp(sky, Color.FromHex("141A26"), v / horizon) : ground;
-                var g = MathF.Max(0, 1 - Vector2.Distance(new Vector2(u * 1.78f, v), new Vector2(0.35f, 0.78f)) / 0.75f);
-                c = Color.Lerp(c, glow, g * g * 0.55f);
-                var m = MathF.Max(0, 1 - Vector2.Distance(new Vector2(u * 1.78f, v), new Vector2(1.45f, 0.2f)) / 0.5f);
-                c = Color.Lerp(c, moon, m * m * m * 0.22f);
-                var edge = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f)) / 0.72f;
-                var shade = 1 - 0.65f * MathF.Min(1, edge * edge);
-                var grain = 1 + (Hash(x, y) - 0.5f) * 0.06f;
-                texture.SetPixel(x, y, new Color(c.R * shade * grain, c.G * shade * grain, c.B * shade * grain, 1));
+                for (var x = 0; x < w; x++)
+                {
+                    var u = x / (float)w;
+                    var v = y / (float)h;
+                    // A ragged tree line at about two thirds down.
+                    var horizon = 0.68f + 0.035f * MathF.Sin(u * 23f) + 0.02f * MathF.Sin(u * 57f + 1.3f);
+                    var c = v < horizon ? Color.Lerp(sky, Color.FromHex("141A26"), v / horizon) : ground;
+                    var g = MathF.Max(0, 1 - Vector2.Distance(new Vector2(u * 1.78f, v), new Vector2(0.35f, 0.78f)) / 0.75f);
+                    c = Color.Lerp(c, glow, g * g * 0.55f);
+                    var m = MathF.Max(0, 1 - Vector2.Distance(new Vector2(u * 1.78f, v), new Vector2(1.45f, 0.2f)) / 0.5f);
+                    c = Color.Lerp(c, moon, m * m * m * 0.22f);
+                    var edge = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f)) / 0.72f;
+                    var shade = 1 - 0.65f * MathF.Min(1, edge * edge);
+                    var grain = 1 + (Hash(x, y) - 0.5f) * 0.06f;
+                    t.SetPixel(x, y, new Color(c.R * shade * grain, c.G * shade * grain, c.B * shade * grain, 1));
+                }
             }
-        }
-        texture.MarkChanged();
+        });
         return new Sprite(texture, null, "menu-backdrop");
     }
 
