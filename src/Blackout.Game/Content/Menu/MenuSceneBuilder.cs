@@ -84,7 +84,8 @@ public static class MenuSceneBuilder
         var daily = DailyRewardsBuilder.Build(root, characters, DailyRewardsBuilder.DefaultRewards);
         var shop = ShopBuilder.Build(root, characters);
         var offline = BuildSinglePlayerWindow(root, characters, gate.Object);
-        var lobbyWindow = BuildLobbyWindow(root);
+        // The lobby browser, with the room (and its map picker), the create form and the input window beside it.
+        var lobbyWindow = LobbyScreensBuilder.Build(root);
         var settings = SettingsPanelBuilder.Build(root, [window.SettingsButton, gate.SettingsButton]);
 
         List<Transform> hidden = [title, window.SettingsButton.Transform, vote.Transform, promotion.Transform];
@@ -165,9 +166,6 @@ public static class MenuSceneBuilder
         var settings = MainWindowBuilder.SettingsButton(root, "MenuSettingsButton");
         return new Gate(panel.GameObject, settings);
     }
-
-    // The lobby browser, with the room (and its map picker), the create form and the input window beside it.
-    private static GameObject BuildLobbyWindow(Transform canvas) => LobbyScreensBuilder.Build(canvas);
 
     private static SinglePlayerUI BuildSinglePlayerWindow(Transform parent, CharactersData characters, GameObject gate)
     {
