@@ -41,6 +41,12 @@ internal static class MenuLook
     /// <summary>The backdrop behind a turning model.</summary>
     public static Sprite Stage => StageSprite.Value;
 
+    /// <summary>
+    /// True while a panel is up: panels hide by scaling down to nothing, so one past half way in its grow
+    /// counts as open and one past half way in its shrink as closed.
+    /// </summary>
+    public static bool IsShown(Component panel) => panel.Transform.LocalScale.X > 0.5f;
+
     /// <summary>The source's shape (its alpha) filled with a top-to-bottom blend.</summary>
     public static Sprite Shaded(Sprite shape, Color top, Color bottom, string name)
     {

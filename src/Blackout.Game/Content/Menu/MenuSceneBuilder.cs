@@ -126,9 +126,9 @@ public static class MenuSceneBuilder
         AddClickSounds(tutorial.GameObject);
         canvas.GameObject.AddComponent<EscapeKey>(e => e
             .Add(() => settings.IsWarningOpen, settings.Cancel)
-            .Add(() => settings.GameObject.ActiveSelf && settings.Transform.LocalScale.X > 0.5f, settings.CloseMenu)
-            .Add(() => daily.Transform.LocalScale.X > 0.5f, () => DailyRewardsBuilder.Hide(daily))
-            .Add(() => shop.Transform.LocalScale.X > 0.5f, shop.CloseWindow));
+            .Add(() => settings.GameObject.ActiveSelf && MenuLook.IsShown(settings), settings.CloseMenu)
+            .Add(() => MenuLook.IsShown(daily), () => DailyRewardsBuilder.Hide(daily))
+            .Add(() => MenuLook.IsShown(shop), shop.CloseWindow));
         canvas.GameObject.AddComponent<MenuPanels>(p => { p.Shop = shop; p.Settings = settings; });
     }
 
