@@ -4,6 +4,7 @@ using Blackout.Engine.Audio;
 using Blackout.Engine.Mathematics;
 using Blackout.Engine.Rendering;
 using Blackout.Engine.UI;
+using Blackout.Game.UI;
 
 namespace Blackout.Game.Content.Menu;
 
@@ -154,6 +155,14 @@ internal static class MenuLook
 
     /// <summary>A short soft tick, the menu's click; one clip for every button.</summary>
     public static AudioClip Click => ClickClip.Value;
+
+    /// <summary>Gives a button's object the menu's click, once.</summary>
+    public static void AddClick(GameObject button)
+    {
+        if (button.GetComponent<OnButtonClick>() is not null) return;
+        button.AddComponent<AudioSource>(a => a.Volume = 0.5f);
+        button.AddComponent<OnButtonClick>(c => c.ClickSound = Click);
+    }
 
     /// <summary>
     /// The menu's backdrop: a night sky over a dark horizon, a faint red glow low on the left (a

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Blackout.Engine;
-using Blackout.Engine.Audio;
 using Blackout.Engine.Injection;
 using Blackout.Engine.Localization;
 using Blackout.Engine.Rendering;
@@ -187,14 +186,6 @@ public static class MenuSceneBuilder
     // Every button of the menu clicks, the shop's cards included (they are made later, from a template that clicks too).
     private static void AddClickSounds(GameObject canvas)
     {
-        foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true)) ClickSound(button.GameObject, MenuLook.Click);
-    }
-
-    /// <summary>Gives a button's object the menu's click.</summary>
-    internal static void ClickSound(GameObject button, AudioClip clip)
-    {
-        if (button.GetComponent<OnButtonClick>() is not null) return;
-        button.AddComponent<AudioSource>(a => a.Volume = 0.5f);
-        button.AddComponent<OnButtonClick>(c => c.ClickSound = clip);
+        foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true)) MenuLook.AddClick(button.GameObject);
     }
 }
