@@ -84,7 +84,7 @@ public static class MenuSceneBuilder
         var shop = ShopBuilder.Build(root, characters);
         var offline = BuildSinglePlayerWindow(root, characters, gate.Object);
         // The lobby browser, with the room (and its map picker), the create form and the input window beside it.
-        var lobbyWindow = LobbyScreensBuilder.Build(root);
+        var lobbies = LobbyScreensBuilder.BuildAll(root, GameContent.Maps);
         var settings = SettingsPanelBuilder.Build(root, [window.SettingsButton, gate.SettingsButton]);
 
         List<Transform> hidden = [title, window.SettingsButton.Transform, vote.Transform, promotion.Transform];
@@ -93,7 +93,7 @@ public static class MenuSceneBuilder
         shop.Authentificate = gate.Object;
         shop.GameAdObject = window.SkinsAfterClose.GameObject;
         shop.ObjectsToDisable = hidden;
-        lobbyWindow.GetComponent<LobbyListUI>()!.ObjectsToDisable = hidden;
+        lobbies.Browser.ObjectsToDisable = hidden;
 
         // The gate's component first: see the remarks.
         var authenticate = gate.Object.AddComponent<AuthenticateUI>(a =>
@@ -108,7 +108,7 @@ public static class MenuSceneBuilder
             w.OpenLobbyWindowButton = window.Lobbies;
             w.QuickGameButton = window.QuickGame;
             w.CharacterWindowUI = shop;
-            w.LobbyCreateUI = lobbyWindow;
+            w.LobbyCreateUI = lobbies.Browser.GameObject;
             w.AuthentificateObject = gate.Object;
             w.SettingsMenuButton = gate.SettingsButton.GameObject;
             w.SettingsMpMenuButton = window.SettingsButton.GameObject;
