@@ -30,7 +30,7 @@ internal sealed record HostOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
-    public string Scene { get; init; } = Blackout.Game.Content.Menu.MenuSceneBuilder.SceneName;
+    public string Scene { get; init; } = MenuSceneBuilder.SceneName;
     public Uri Services { get; init; } = ServicesEndpoint.Default;
     public bool OfflineServices { get; init; }
     public bool ClearPrefs { get; init; }

@@ -55,7 +55,7 @@ internal static class MatchHudBuilder
         // Escape opens the settings, and closes them again.
         canvas.GameObject.AddComponent<EscapeKey>(e =>
         {
-            e.Add(() => settings.Transform.LocalScale.X > 0.5f, closeSettings.OnClick.Invoke);
+            e.Add(() => Menu.MenuLook.IsShown(settings), closeSettings.OnClick.Invoke);
             e.WhenNoneOpen = openSettings.OnClick.Invoke;
         });
         var controller = canvas.GameObject.AddComponent<PlayerUIController>(c =>

@@ -22,7 +22,7 @@ internal static class PosterBuilder
 
     private static List<Texture> Build()
     {
-        var paper = ProceduralTextures.Noise(64, 31);
+        var paper = Maps.MapSceneBuilder.PosterPaper();
         var ink = new Color(0.12f, 0.08f, 0.06f);
         var pictures = new List<Texture>();
         foreach (var face in Enum.GetValues<EmojiFace>())

@@ -30,9 +30,6 @@ public static class LobbyScreensBuilder
     /// <summary>The built screens.</summary>
     public sealed record Screens(LobbyListUI Browser, LobbyCreateUI Form, UI_InputWindow InputWindow, LobbyUI Room, MapWindowUI MapPicker);
 
-    /// <summary>Builds the screens for the game's maps and returns the browser's object.</summary>
-    public static GameObject Build(Transform canvas) => BuildAll(canvas, GameContent.Maps).Browser.GameObject;
-
     /// <summary>Builds the screens with a picker over <paramref name="maps"/>, "Catacombs" first when it is one of them.</summary>
     public static Screens BuildAll(Transform canvas, IEnumerable<MapDefinition> maps)
     {

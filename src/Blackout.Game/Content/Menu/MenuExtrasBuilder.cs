@@ -89,18 +89,19 @@ public static class MenuExtrasBuilder
         const int w = 130, h = 90;
         var top = Color.FromHex(light);
         var bottom = Color.FromHex(dark);
-        var texture = new Texture(w, h, name);
-        for (var y = 0; y < h; y++)
+        var texture = Texture.Generate($"{name}-{light}-{dark}", w, h, name, t =>
         {
-            for (var x = 0; x < w; x++)
+            for (var y = 0; y < h; y++)
             {
-                var hill = h * (0.68f + 0.1f * MathF.Sin(x * 0.07f + name.Length));
-                var sun = Vector2.Distance(new Vector2(x, y), new Vector2(w * 0.7f, h * 0.35f)) < 14;
-                var c = y > hill ? bottom : sun ? Color.White.WithAlpha(1) : Color.Lerp(top, bottom, y / (float)h * 0.6f);
-                texture.SetPixel(x, y, c);
+                for (var x = 0; x < w; x++)
+                {
+                    var hill = h * (0.68f + 0.1f * MathF.Sin(x * 0.07f + name.Length));
+                    var sun = Vector2.Distance(new Vector2(x, y), new Vector2(w * 0.7f, h * 0.35f)) < 14;
+                    var c = y > hill ? bottom : sun ? Color.White.WithAlpha(1) : Color.Lerp(top, bottom, y / (float)h * 0.6f);
+                    t.SetPixel(x, y, c);
+                }
             }
-        }
-        texture.MarkChanged();
+        });
         return new Sprite(texture, null, name);
     }
 }

@@ -4,6 +4,7 @@ using Blackout.Engine.Audio;
 using Blackout.Engine.Mathematics;
 using Blackout.Engine.Rendering;
 using Blackout.Engine.UI;
+using Blackout.Game.UI;
 
 namespace Blackout.Game.Content.Menu;
 
@@ -40,6 +41,12 @@ internal static class MenuLook
 
     /// <summary>The backdrop behind a turning model.</summary>
     public static Sprite Stage => StageSprite.Value;
+
+    /// <summary>
+    /// True while a panel is up: panels hide by scaling down to nothing, so one past half way in its grow
+    /// counts as open and one past half way in its shrink as closed.
+    /// </summary>
+    public static bool IsShown(Component panel) => panel.Transform.LocalScale.X > 0.5f;
 
     /// <summary>The source's shape (its alpha) filled with a top-to-bottom blend.</summary>
     public static Sprite Shaded(Sprite shape, Color top, Color bottom, string name)
@@ -149,6 +156,14 @@ internal static class MenuLook
     /// <summary>A short soft tick, the menu's click; one clip for every button.</summary>
     public static AudioClip Click => ClickClip.Value;
 
+    /// <summary>Gives a button's object the menu's click, once.</summary>
+    public static void AddClick(GameObject button)
+    {
+        if (button.GetComponent<OnButtonClick>() is not null) return;
+        button.AddComponent<AudioSource>(a => a.Volume = 0.5f);
+        button.AddComponent<OnButtonClick>(c => c.ClickSound = Click);
+    }
+
     /// <summary>
     /// The menu's backdrop: a night sky over a dark horizon, a faint red glow low on the left (a
     /// flare or a fire) and a vignette, so the buttons sit on something calmer than flat black.
@@ -156,31 +171,33 @@ internal static class MenuLook
     public static Sprite Backdrop()
     {
         const int w = 640, h = 360;
-        var texture = new Texture(w, h, "menu-backdrop");
-        var sky = Color.FromHex("0B0E16");
-        var ground = Color.FromHex("050507");
-        var glow = Color.FromHex("7A1712");
-        var moon = Color.FromHex("9FB2CC");
-        for (var y = 0; y < h; y++)
+        // Drawn once per process: the menu is built again on every return and every language change.
+        var texture = Texture.Generate("menu-backdrop", w, h, "menu-backdrop", static t =>
         {
-            for (var x = 0; x < w; x++)
+            var sky = Color.FromHex("0B0E16");
+            var ground = Color.FromHex("050507");
+            var glow = Color.FromHex("7A1712");
+            var moon = Color.FromHex("9FB2CC");
+            for (var y = 0; y < h; y++)
             {
-                var u = x / (float)w;
-                var v = y / (float)h;
-                // A ragged tree line at about two thirds down.
-                var horizon = 0.68f + 0.035f * MathF.Sin(u * 23f) + 0.02f * MathF.Sin(u * 57f + 1.3f);
-                var c = v < horizon ? Color.Lerp(sky, Color.FromHex("141A26"), v / horizon) : ground;
-                var g = MathF.Max(0, 1 - Vector2.Distance(new Vector2(u * 1.78f, v), new Vector2(0.35f, 0.78f)) / 0.75f);
-                c = Color.Lerp(c, glow, g * g * 0.55f);
-                var m = MathF.Max(0, 1 - Vector2.Distance(new Vector2(u * 1.78f, v), new Vector2(1.45f, 0.2f)) / 0.5f);
-                c = Color.Lerp(c, moon, m * m * m * 0.22f);
-                var edge = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f)) / 0.72f;
-                var shade = 1 - 0.65f * MathF.Min(1, edge * edge);
-                var grain = 1 + (Hash(x, y) - 0.5f) * 0.06f;
-                texture.SetPixel(x, y, new Color(c.R * shade * grain, c.G * shade * grain, c.B * shade * grain, 1));
+                for (var x = 0; x < w; x++)
+                {
+                    var u = x / (float)w;
+                    var v = y / (float)h;
+                    // A ragged tree line at about two thirds down.
+                    var horizon = 0.68f + 0.035f * MathF.Sin(u * 23f) + 0.02f * MathF.Sin(u * 57f + 1.3f);
+                    var c = v < horizon ? Color.Lerp(sky, Color.FromHex("141A26"), v / horizon) : ground;
+                    var g = MathF.Max(0, 1 - Vector2.Distance(new Vector2(u * 1.78f, v), new Vector2(0.35f, 0.78f)) / 0.75f);
+                    c = Color.Lerp(c, glow, g * g * 0.55f);
+                    var m = MathF.Max(0, 1 - Vector2.Distance(new Vector2(u * 1.78f, v), new Vector2(1.45f, 0.2f)) / 0.5f);
+                    c = Color.Lerp(c, moon, m * m * m * 0.22f);
+                    var edge = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f)) / 0.72f;
+                    var shade = 1 - 0.65f * MathF.Min(1, edge * edge);
+                    var grain = 1 + (Hash(x, y) - 0.5f) * 0.06f;
+                    t.SetPixel(x, y, new Color(c.R * shade * grain, c.G * shade * grain, c.B * shade * grain, 1));
+                }
             }
-        }
-        texture.MarkChanged();
+        });
         return new Sprite(texture, null, "menu-backdrop");
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Blackout.Engine;
-using Blackout.Engine.Audio;
 using Blackout.Engine.Injection;
 using Blackout.Engine.Localization;
 using Blackout.Engine.Rendering;
@@ -84,7 +83,8 @@ public static class MenuSceneBuilder
         var daily = DailyRewardsBuilder.Build(root, characters, DailyRewardsBuilder.DefaultRewards);
         var shop = ShopBuilder.Build(root, characters);
         var offline = BuildSinglePlayerWindow(root, characters, gate.Object);
-        var lobbyWindow = BuildLobbyWindow(root);
+        // The lobby browser, with the room (and its map picker), the create form and the input window beside it.
+        var lobbies = LobbyScreensBuilder.BuildAll(root, GameContent.Maps);
         var settings = SettingsPanelBuilder.Build(root, [window.SettingsButton, gate.SettingsButton]);
 
         List<Transform> hidden = [title, window.SettingsButton.Transform, vote.Transform, promotion.Transform];
@@ -93,7 +93,7 @@ public static class MenuSceneBuilder
         shop.Authentificate = gate.Object;
         shop.GameAdObject = window.SkinsAfterClose.GameObject;
         shop.ObjectsToDisable = hidden;
-        lobbyWindow.GetComponent<LobbyListUI>()!.ObjectsToDisable = hidden;
+        lobbies.Browser.ObjectsToDisable = hidden;
 
         // The gate's component first: see the remarks.
         var authenticate = gate.Object.AddComponent<AuthenticateUI>(a =>
@@ -108,7 +108,7 @@ public static class MenuSceneBuilder
             w.OpenLobbyWindowButton = window.Lobbies;
             w.QuickGameButton = window.QuickGame;
             w.CharacterWindowUI = shop;
-            w.LobbyCreateUI = lobbyWindow;
+            w.LobbyCreateUI = lobbies.Browser.GameObject;
             w.AuthentificateObject = gate.Object;
             w.SettingsMenuButton = gate.SettingsButton.GameObject;
             w.SettingsMpMenuButton = window.SettingsButton.GameObject;
@@ -125,9 +125,9 @@ public static class MenuSceneBuilder
         AddClickSounds(tutorial.GameObject);
         canvas.GameObject.AddComponent<EscapeKey>(e => e
             .Add(() => settings.IsWarningOpen, settings.Cancel)
-            .Add(() => settings.GameObject.ActiveSelf && settings.Transform.LocalScale.X > 0.5f, settings.CloseMenu)
-            .Add(() => daily.Transform.LocalScale.X > 0.5f, () => DailyRewardsBuilder.Hide(daily))
-            .Add(() => shop.Transform.LocalScale.X > 0.5f, shop.CloseWindow));
+            .Add(() => settings.GameObject.ActiveSelf && MenuLook.IsShown(settings), settings.CloseMenu)
+            .Add(() => MenuLook.IsShown(daily), () => DailyRewardsBuilder.Hide(daily))
+            .Add(() => MenuLook.IsShown(shop), shop.CloseWindow));
         canvas.GameObject.AddComponent<MenuPanels>(p => { p.Shop = shop; p.Settings = settings; });
     }
 
@@ -166,9 +166,6 @@ public static class MenuSceneBuilder
         return new Gate(panel.GameObject, settings);
     }
 
-    // The lobby browser, with the room (and its map picker), the create form and the input window beside it.
-    private static GameObject BuildLobbyWindow(Transform canvas) => LobbyScreensBuilder.Build(canvas);
-
     private static SinglePlayerUI BuildSinglePlayerWindow(Transform parent, CharactersData characters, GameObject gate)
     {
         var panel = Ui.Create("SinglePlayerWindow", parent, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(480, 270));
@@ -189,14 +186,6 @@ public static class MenuSceneBuilder
     // Every button of the menu clicks, the shop's cards included (they are made later, from a template that clicks too).
     private static void AddClickSounds(GameObject canvas)
     {
-        foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true)) ClickSound(button.GameObject, MenuLook.Click);
-    }
-
-    /// <summary>Gives a button's object the menu's click.</summary>
-    internal static void ClickSound(GameObject button, AudioClip clip)
-    {
-        if (button.GetComponent<OnButtonClick>() is not null) return;
-        button.AddComponent<AudioSource>(a => a.Volume = 0.5f);
-        button.AddComponent<OnButtonClick>(c => c.ClickSound = clip);
+        foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true)) MenuLook.AddClick(button.GameObject);
     }
 }

@@ -23,9 +23,6 @@ public static class SettingsPanelBuilder
 
     private static readonly Vector2 Size = new(580, 470);
 
-    private static readonly (string Code, string Name)[] Languages =
-        [("en", "English"), ("ru", "Русский"), ("es", "Español"), ("fr", "Français"), ("pt", "Português"), ("tr", "Türkçe")];
-
     /// <summary>Builds the panel over <paramref name="canvas"/>; <paramref name="openButtons"/> open it.</summary>
     public static SettingsPanelUI Build(Transform canvas, IReadOnlyList<Button> openButtons)
     {
@@ -48,11 +45,12 @@ public static class SettingsPanelBuilder
         current.Style = FontStyle.Bold;
         var language = panel.GameObject.AddComponent<Language>(l => l.Current = current);
         const float cell = 166, gap = 11;
-        for (var i = 0; i < Languages.Length; i++)
+        var codes = LocalizationSettings.Codes;
+        for (var i = 0; i < codes.Count; i++)
         {
-            var (code, name) = Languages[i];
+            var code = codes[i];
             var at = new Vector2(30 + i % 3 * (cell + gap), 210 + i / 3 * 52);
-            var button = MenuLook.Button(root, "Language_" + code, Vector2.Zero, at, new Vector2(cell, 42), name, MenuLook.Calm, 19);
+            var button = MenuLook.Button(root, "Language_" + code, Vector2.Zero, at, new Vector2(cell, 42), language.NameOf(code), MenuLook.Calm, 19);
             // The locale first, so the reloaded scene builds its texts in the new language.
             button.OnClick.AddListener(() =>
             {

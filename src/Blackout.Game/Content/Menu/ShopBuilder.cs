@@ -97,7 +97,7 @@ public static class ShopBuilder
         button.AddImage(Color.White, MenuLook.ButtonFace, 10);
         var action = button.GameObject.AddComponent<Button>();
         action.Colors = MenuLook.Tints;
-        MenuSceneBuilder.ClickSound(button.GameObject, MenuLook.Click);
+        MenuLook.AddClick(button.GameObject);
         // Clear of the coin at the left.
         var captionRect = Ui.CreateStretched("Caption", button.Transform);
         captionRect.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(14, 0), new Vector2(-36, 0));
