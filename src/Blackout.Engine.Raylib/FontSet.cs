@@ -77,21 +77,12 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
                 var dst = new RectF(
                     origin.X + x + (glyph.OffsetX - padding) * scale, origin.Y + (glyph.OffsetY - padding) * scale,
                     src.Width * scale, src.Height * scale);
-                Corner(src.X / tw, src.Y / th, dst.X, dst.Y, z);
-                Corner(src.X / tw, (src.Y + src.Height) / th, dst.X, dst.Y + dst.Height, z);
-                Corner((src.X + src.Width) / tw, (src.Y + src.Height) / th, dst.X + dst.Width, dst.Y + dst.Height, z);
-                Corner((src.X + src.Width) / tw, src.Y / th, dst.X + dst.Width, dst.Y, z);
+                RlglQuad.Flat(dst, src.X / tw, src.Y / th, (src.X + src.Width) / tw, (src.Y + src.Height) / th, z);
             }
             x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
         }
         Rl.Rlgl.End();
         Rl.Rlgl.SetTexture(0);
-    }
-
-    private static void Corner(float u, float v, float x, float y, float z)
-    {
-        Rl.Rlgl.TexCoord2f(u, v);
-        Rl.Rlgl.Vertex3f(x, y, z);
     }
 
     public void Dispose()

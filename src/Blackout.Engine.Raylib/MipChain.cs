@@ -10,26 +10,22 @@ internal static class MipChain
 {
     public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, out int levels)
     {
-        levels = 1;
-        var total = width * height * 4;
-        for (int w = width, h = height; w > 1 || h > 1; levels++)
-        {
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-            total += w * h * 4;
-        }
-        var chain = new byte[total];
-        pixels[..(width * height * 4)].CopyTo(chain);
-        var source = 0;
-        var target = width * height * 4;
+        var sizes = new List<(int W, int H)> { (width, height) };
         for (int w = width, h = height; w > 1 || h > 1;)
         {
-            var nw = Math.Max(1, w / 2);
-            var nh = Math.Max(1, h / 2);
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            sizes.Add((w, h));
+        }
+        levels = sizes.Count;
+        var chain = new byte[sizes.Sum(s => s.W * s.H * 4)];
+        pixels[..(width * height * 4)].CopyTo(chain);
+        var source = 0;
+        for (var i = 1; i < sizes.Count; i++)
+        {
+            var ((w, h), (nw, nh)) = (sizes[i - 1], sizes[i]);
+            var target = source + w * h * 4;
             Halve(chain.AsSpan(source, w * h * 4), w, h, chain.AsSpan(target, nw * nh * 4), nw, nh);
             source = target;
-            target += nw * nh * 4;
-            (w, h) = (nw, nh);
         }
         return chain;
     }

@@ -55,11 +55,7 @@ internal sealed unsafe class RaylibPainter : IPainter2D, IDisposable
         Rl.Rlgl.Begin(Rl.DrawMode.Quads);
         Rl.Rlgl.SetTexture(Rl.Rlgl.GetTextureIdDefault());
         Rl.Rlgl.Color4ub(r, g, b, a);
-        Rl.Rlgl.TexCoord2f(0, 0);
-        Rl.Rlgl.Vertex3f(rect.X, rect.Y, z);
-        Rl.Rlgl.Vertex3f(rect.X, rect.Y + rect.Height, z);
-        Rl.Rlgl.Vertex3f(rect.X + rect.Width, rect.Y + rect.Height, z);
-        Rl.Rlgl.Vertex3f(rect.X + rect.Width, rect.Y, z);
+        RlglQuad.Flat(rect, 0, 0, 0, 0, z);
         Rl.Rlgl.End();
         Rl.Rlgl.SetTexture(0);
     }

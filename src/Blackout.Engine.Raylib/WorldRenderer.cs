@@ -222,10 +222,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var r = right * half;
                 var u = up * half;
                 Rl.Rlgl.Color4ub(cr, cg, cb, ca);
-                Quad(p.Position - r + u, 0, 0);
-                Quad(p.Position - r - u, 0, 1);
-                Quad(p.Position + r - u, 1, 1);
-                Quad(p.Position + r + u, 1, 0);
+                RlglQuad.Corner(p.Position - r + u, 0, 0);
+                RlglQuad.Corner(p.Position - r - u, 0, 1);
+                RlglQuad.Corner(p.Position + r - u, 1, 1);
+                RlglQuad.Corner(p.Position + r + u, 1, 0);
             }
             Rl.Rlgl.End();
             Rl.Rlgl.DrawRenderBatchActive();
@@ -234,12 +234,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
-    }
-
-    private static void Quad(Vector3 p, float u, float v)
-    {
-        Rl.Rlgl.TexCoord2f(u, v);
-        Rl.Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);

@@ -14,4 +14,11 @@ public interface INavMesh
 
     /// <summary>The point of the mesh nearest to <paramref name="point"/>, if one lies within <paramref name="maxDistance"/>.</summary>
     bool SamplePosition(Vector3 point, out NavMeshHit hit, float maxDistance, int areaMask);
+
+    /// <summary>
+    /// Moves the end of <paramref name="path"/>, planned to <paramref name="planned"/>, to <paramref name="goal"/>
+    /// when the rest of the route still holds; false (the path untouched) when it must be planned again,
+    /// which a mesh that cannot tell always answers.
+    /// </summary>
+    bool TryMoveEnd(NavMeshPath path, Vector3 planned, Vector3 goal) => false;
 }

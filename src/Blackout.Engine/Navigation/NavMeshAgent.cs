@@ -97,7 +97,7 @@ public sealed class NavMeshAgent : Behaviour
         // Game code rewrites an unchanged goal every frame; a complete path to it still holds.
         if (_hasPath && _path.Status == NavMeshPathStatus.Complete && _plannedFor == target) return true;
         // A goal that moves within one cell (a chased player) keeps the route and only moves its end.
-        if (_hasPath && NavMesh.Current is GridNavMesh grid && grid.TryMoveEnd(_path, _plannedFor, target))
+        if (_hasPath && NavMesh.Current is { } mesh && mesh.TryMoveEnd(_path, _plannedFor, target))
         {
             _plannedFor = target;
             _corner = Math.Min(_corner, _path.Corners.Count - 1);

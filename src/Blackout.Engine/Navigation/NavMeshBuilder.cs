@@ -86,35 +86,29 @@ public static class NavMeshBuilder
             var above = box.Max.Y + 1f;
             var below = box.Min.Y - 1f;
             var span = above - below;
-            if (IsAxisAlignedBox(shape))
-            {
-                // Its bounding box is the box itself: a vertical cast hits its top and bottom faces wherever it enters.
-                for (var z = z0; z <= z1; z++)
-                {
-                    var pz = origin.Z + (z + 0.5f) * cell;
-                    if (pz < box.Min.Z || pz > box.Max.Z) continue;
-                    for (var x = x0; x <= x1; x++)
-                    {
-                        var px = origin.X + (x + 0.5f) * cell;
-                        if (px < box.Min.X || px > box.Max.X) continue;
-                        (columns[z * width + x] ??= []).Add((box.Min.Y, box.Max.Y, 1f));
-                    }
-                }
-                continue;
-            }
+            var aligned = IsAxisAlignedBox(shape);
             for (var z = z0; z <= z1; z++)
             {
                 for (var x = x0; x <= x1; x++)
                 {
                     var px = origin.X + (x + 0.5f) * cell;
                     var pz = origin.Z + (z + 0.5f) * cell;
-                    var down = new JVector(0, -span, 0);
-                    var up = new JVector(0, span, 0);
-                    if (!shape.RayCast(new JVector(px, above, pz), down, out var topNormal, out var topLambda)) continue;
-                    if (!shape.RayCast(new JVector(px, below, pz), up, out _, out var bottomLambda)) continue;
-                    var top = above - topLambda * span;
-                    var bottom = below + bottomLambda * span;
-                    (columns[z * width + x] ??= []).Add((bottom, top, topNormal.Y));
+                    (float Bottom, float Top, float Up) solid;
+                    if (aligned)
+                    {
+                        // Its bounding box is the box itself: a vertical cast hits its top and bottom faces wherever it enters.
+                        if (px < box.Min.X || px > box.Max.X || pz < box.Min.Z || pz > box.Max.Z) continue;
+                        solid = (box.Min.Y, box.Max.Y, 1f);
+                    }
+                    else
+                    {
+                        var down = new JVector(0, -span, 0);
+                        var up = new JVector(0, span, 0);
+                        if (!shape.RayCast(new JVector(px, above, pz), down, out var topNormal, out var topLambda)) continue;
+                        if (!shape.RayCast(new JVector(px, below, pz), up, out _, out var bottomLambda)) continue;
+                        solid = (below + bottomLambda * span, above - topLambda * span, topNormal.Y);
+                    }
+                    (columns[z * width + x] ??= []).Add(solid);
                 }
             }
         }

@@ -84,7 +84,7 @@ public sealed class Camera : Behaviour
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var local = ToView(world);
         var depth = local.Z;
         if (MathF.Abs(depth) < 1e-6f) depth = depth < 0 ? -1e-6f : 1e-6f;
         var t = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2);
@@ -100,11 +100,14 @@ public sealed class Camera : Behaviour
     /// </summary>
     public float DepthBufferValue(Vector3 world)
     {
-        var distance = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation)).Z;
+        var distance = ToView(world).Z;
         float near = NearClipPlane, far = FarClipPlane;
         var ndc = (far + near) / (far - near) - 2 * far * near / ((far - near) * distance);
         return (ndc + 1) / 2;
     }
+
+    // The camera's own axes: X right, Y up, Z the distance ahead.
+    private Vector3 ToView(Vector3 world) => Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
 
     /// <summary>The ray from the near plane through a pixel (top-left origin, Y down).</summary>
     public Ray ScreenPointToRay(Vector2 pixel)
@@ -121,7 +124,7 @@ public sealed class Camera : Behaviour
     /// <summary>True when a sphere overlaps the view (between the clip planes and inside the four sides).</summary>
     public bool IsSphereInView(Vector3 center, float radius)
     {
-        var local = Vector3.Transform(center - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var local = ToView(center);
         if (local.Z + radius < NearClipPlane || local.Z - radius > FarClipPlane) return false;
         var tY = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2);
         var tX = tY * Aspect;

@@ -10,7 +10,7 @@ public static class ProceduralTextures
     /// <summary>Grey fractal noise in [0, 1].</summary>
     public static Texture Noise(int size = 128, int seed = 1)
     {
-        return Texture.Generate($"procedural-noise-{seed}", size, size, $"noise-{seed}", t =>
+        return Generate($"noise-{seed}", size, t =>
         {
             for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
@@ -24,7 +24,7 @@ public static class ProceduralTextures
     /// <summary>Irregular grey stone blocks with dark mortar.</summary>
     public static Texture Stone(int size = 256, int seed = 1)
     {
-        return Texture.Generate($"procedural-stone-{seed}", size, size, $"stone-{seed}", t =>
+        return Generate($"stone-{seed}", size, t =>
         {
             const int rows = 4;
             var rowH = size / rows;
@@ -55,7 +55,7 @@ public static class ProceduralTextures
     /// <summary>Square dirty tiles with grout.</summary>
     public static Texture Tiles(int size = 256, int seed = 1)
     {
-        return Texture.Generate($"procedural-tiles-{seed}", size, size, $"tiles-{seed}", t =>
+        return Generate($"tiles-{seed}", size, t =>
         {
             const int count = 4;
             var tile = size / count;
@@ -75,7 +75,7 @@ public static class ProceduralTextures
     /// <summary>Rusted, stained metal.</summary>
     public static Texture Rust(int size = 128, int seed = 1)
     {
-        return Texture.Generate($"procedural-rust-{seed}", size, size, $"rust-{seed}", t =>
+        return Generate($"rust-{seed}", size, t =>
         {
             var metal = new Color(0.36f, 0.36f, 0.35f);
             var rust = new Color(0.42f, 0.19f, 0.07f);
@@ -97,7 +97,7 @@ public static class ProceduralTextures
     /// <summary>A white disc fading to transparent at its edge (the default particle).</summary>
     public static Texture SoftDot(int size = 32)
     {
-        var dot = Texture.Generate("procedural-soft-dot", size, size, "soft-dot", t =>
+        var dot = Generate("soft-dot", size, t =>
         {
             var c = (size - 1) / 2f;
             for (var y = 0; y < size; y++)
@@ -111,6 +111,10 @@ public static class ProceduralTextures
         dot.Repeat = false;
         return dot;
     }
+
+    // The name names the pattern and its seed, all the pixels depend on besides the size.
+    private static Texture Generate(string name, int size, Action<Texture> draw)
+        => Texture.Generate("procedural-" + name, size, size, name, draw);
 
     // Tileable value noise: lattice coordinates wrap at the period.
     private static float Fbm(int x, int y, int size, int cells, int octaves, int seed)
