@@ -1,7 +1,6 @@
 using System.Globalization;
 using Blackout.Engine;
 using Blackout.Engine.Services;
-using Blackout.Engine.Tweens;
 using Blackout.Engine.UI;
 using Blackout.Game.Lobby;
 using Blackout.Game.SDK.ADS;
@@ -15,7 +14,6 @@ namespace Blackout.Game.UI.MultiplayerWindow;
 /// </summary>
 public sealed class MultiplayerWindow : Behaviour
 {
-    private const float TweenSeconds = 0.2f;
     private const float MessageSeconds = 4f;
 
     // The lobby that quick game creates when it finds none.
@@ -115,15 +113,6 @@ public sealed class MultiplayerWindow : Behaviour
         Scale(OpenLobbyWindowButton, 0);
     }
 
-    // Kept for the table of shows and hides; nothing calls it.
-    private void CloseMenu()
-    {
-        Scale(GameObject, 0);
-        Scale(SettingsMenuButton, 1);
-        Scale(SettingsMpMenuButton, 0);
-        Scale(AuthentificateObject, 1);
-    }
-
     /// <summary>Opens the skin shop.</summary>
     public void OpenCharacterWindow()
     {
@@ -218,18 +207,11 @@ public sealed class MultiplayerWindow : Behaviour
 
     private static void Scale(Component? target, float to)
     {
-        if (target.IsAlive()) Scale(target.Transform, to);
+        if (target.IsAlive()) WindowScale.Restart(target.Transform, to);
     }
 
     private static void Scale(GameObject? target, float to)
     {
-        if (target.IsAlive()) Scale(target.Transform, to);
-    }
-
-    // A new show or hide replaces one still playing, so the last call decides.
-    private static void Scale(Transform target, float to)
-    {
-        target.KillTweens();
-        target.TweenScale(to, TweenSeconds);
+        if (target.IsAlive()) WindowScale.Restart(target.Transform, to);
     }
 }
