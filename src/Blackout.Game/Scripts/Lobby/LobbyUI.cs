@@ -75,13 +75,8 @@ public sealed class LobbyUI : Behaviour
                 single.UpdatePlayer(player);
             }
         }
-        if (LobbyNameText.IsAlive())
-        {
-            LobbyNameText.RichText = false;
-            LobbyNameText.Text = lobby.Name;
-        }
-        if (PlayerCountText.IsAlive())
-            PlayerCountText.Text = string.Create(CultureInfo.InvariantCulture, $"{lobby.Players.Count}/{lobby.MaxPlayers}");
+        LobbyText.ShowTyped(LobbyNameText, lobby.Name);
+        if (PlayerCountText.IsAlive()) PlayerCountText.Text = LobbyText.Occupancy(lobby);
         if (MapWindowUI.IsAlive() && lobby.Data.TryGetValue(LobbyManager.KEY_MAP_NAME, out var map)) MapWindowUI.UpdateMap(map.Value);
         StartButton?.GameObject.SetActive(CanStart);
         Show();
