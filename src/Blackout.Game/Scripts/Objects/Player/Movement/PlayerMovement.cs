@@ -156,8 +156,7 @@ public sealed class PlayerMovement : NetworkBehaviour
 
     /// <summary>Whether a position is one a body can be at on a map.</summary>
     public static bool IsOnMap(Vector3 position) =>
-        float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z)
-        && position.Y >= MinHeight && position.Y <= MaxHeight && MathF.Abs(position.X) <= MaxExtent && MathF.Abs(position.Z) <= MaxExtent;
+        IsFinite(position) && position.Y >= MinHeight && position.Y <= MaxHeight && MathF.Abs(position.X) <= MaxExtent && MathF.Abs(position.Z) <= MaxExtent;
 
     private void Subscribe(TimeManager? time)
     {
