@@ -14,7 +14,6 @@ namespace Blackout.Game.UI.MultiplayerWindow;
 /// </summary>
 public sealed class MultiplayerWindow : Behaviour
 {
-    private const float MessageSeconds = 4f;
 
     // The lobby that quick game creates when it finds none.
     private readonly bool isPrivate = false;
@@ -23,7 +22,7 @@ public sealed class MultiplayerWindow : Behaviour
     private LobbyManager? _lobby;
     private bool _quickGameRunning;
     private Task? _fallbackCreate;
-    private float _messageLeft;
+    private readonly MessageTimer _message = new(4f);
 
     public Button? OpenCharacterWindowButton { get; set; }
 
@@ -89,12 +88,7 @@ public sealed class MultiplayerWindow : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void Update()
-    {
-        if (_messageLeft <= 0) return;
-        _messageLeft -= Time.DeltaTime;
-        if (_messageLeft <= 0) MessageText?.GameObject.SetActive(false);
-    }
+    protected override void Update() => _message.Tick(MessageText, Time.DeltaTime);
 
     /// <summary>Shows the window; the gate calls it.</summary>
     public void OpenMenu()
@@ -188,11 +182,7 @@ public sealed class MultiplayerWindow : Behaviour
         if (!this.IsAlive() || !lobby.IsAlive() || lobby.JoinedLobby is not null) return;
         // Neither the join nor the fallback lobby worked: give the menu back and say so.
         ShowObjects();
-        if (MessageText is not null)
-        {
-            MessageText.GameObject.SetActive(true);
-            _messageLeft = MessageSeconds;
-        }
+        _message.Show(MessageText);
     }
 
     private void HideObjects()
