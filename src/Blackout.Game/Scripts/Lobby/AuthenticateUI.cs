@@ -62,19 +62,18 @@ public sealed class AuthenticateUI : Behaviour
         if (lobby is { IsAuthenticated: true })
         {
             _ = PlayerEconomy.Instance?.Refresh();
-            Hide();
-            MultiplayerWindow?.OpenMenu();
-            // Armed here too: a refresh that fails must not leave the shop loading for ever.
-            if (CharacterWindowUI is not null) CharacterWindowUI.IsOpened = true;
-            return;
+        }
+        else
+        {
+            if (lobby is not null) this.StartRoutine(SignIn(lobby, name));
+            Prefs.SetString(PlayerNameKey, name);
+            Prefs.Save();
         }
 
-        if (lobby is not null) this.StartRoutine(SignIn(lobby, name));
-        Prefs.SetString(PlayerNameKey, name);
-        Prefs.Save();
-        MultiplayerWindow?.OpenMenu();
-        if (CharacterWindowUI is not null) CharacterWindowUI.IsOpened = true;
         Hide();
+        MultiplayerWindow?.OpenMenu();
+        // Armed after a refresh too: one that fails must not leave the shop loading for ever.
+        if (CharacterWindowUI is not null) CharacterWindowUI.IsOpened = true;
     }
 
     /// <summary>Hides the gate and its settings button.</summary>
