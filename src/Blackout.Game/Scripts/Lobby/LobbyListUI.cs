@@ -76,9 +76,7 @@ public sealed class LobbyListUI : Behaviour
         foreach (var lobby in lobbyList)
         {
             if (lobby.IsLocked) continue;
-            var row = LobbyTemplate.Instantiate(LobbyContainer);
-            row.SetActive(true);
-            if (row.GetComponent<LobbyListSingleUI>() is not { } single) continue;
+            if (Lobby.Rows.Add<LobbyListSingleUI>(LobbyTemplate, LobbyContainer) is not { } single) continue;
             single.UpdateLobby(lobby);
             single.Button?.OnClick.AddListener(() => JoinLobby(lobby));
             made = true;

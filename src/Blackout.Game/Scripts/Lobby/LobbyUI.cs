@@ -68,9 +68,7 @@ public sealed class LobbyUI : Behaviour
         {
             foreach (var player in lobby.Players)
             {
-                var row = PlayerSingleTemplate.Instantiate(Container);
-                row.SetActive(true);
-                if (row.GetComponent<LobbyPlayerSingleUI>() is not { } single) continue;
+                if (Lobby.Rows.Add<LobbyPlayerSingleUI>(PlayerSingleTemplate, Container) is not { } single) continue;
                 single.SetKickPlayerButtonVisible(isHost && player.Id != _lobbyManager!.PlayerId);
                 single.UpdatePlayer(player);
             }
