@@ -4,7 +4,6 @@ using Blackout.Engine;
 using Blackout.Engine.Localization;
 using Blackout.Engine.Routines;
 using Blackout.Engine.Services;
-using Blackout.Engine.Tweens;
 using Blackout.Engine.UI;
 using Blackout.Game.Data;
 using Blackout.Game.UI.MultiplayerWindow;
@@ -27,8 +26,6 @@ public sealed class AuthenticateUI : Behaviour
 
     /// <summary>The longest wait between two sign-in attempts.</summary>
     public const float MaxRetrySeconds = 30f;
-
-    private const float TweenSeconds = 0.2f;
 
     /// <summary>The window the gate opens. Set before Awake.</summary>
     public MultiplayerWindow? MultiplayerWindow { get; set; }
@@ -65,33 +62,25 @@ public sealed class AuthenticateUI : Behaviour
         if (lobby is { IsAuthenticated: true })
         {
             _ = PlayerEconomy.Instance?.Refresh();
-            Hide();
-            MultiplayerWindow?.OpenMenu();
-            // Armed here too: a refresh that fails must not leave the shop loading for ever.
-            if (CharacterWindowUI is not null) CharacterWindowUI.IsOpened = true;
-            return;
+        }
+        else
+        {
+            if (lobby is not null) this.StartRoutine(SignIn(lobby, name));
+            Prefs.SetString(PlayerNameKey, name);
+            Prefs.Save();
         }
 
-        if (lobby is not null) this.StartRoutine(SignIn(lobby, name));
-        Prefs.SetString(PlayerNameKey, name);
-        Prefs.Save();
-        MultiplayerWindow?.OpenMenu();
-        if (CharacterWindowUI is not null) CharacterWindowUI.IsOpened = true;
         Hide();
+        MultiplayerWindow?.OpenMenu();
+        // Armed after a refresh too: one that fails must not leave the shop loading for ever.
+        if (CharacterWindowUI is not null) CharacterWindowUI.IsOpened = true;
     }
 
     /// <summary>Hides the gate and its settings button.</summary>
     public void Hide()
     {
-        Scale(Transform, 0);
-        if (SettingsButton is not null) Scale(SettingsButton.Transform, 0);
-    }
-
-    // A new show or hide replaces one still playing, so the last call decides.
-    private static void Scale(Transform target, float to)
-    {
-        target.KillTweens();
-        target.TweenScale(to, TweenSeconds);
+        WindowScale.Restart(Transform, 0);
+        if (SettingsButton is not null) WindowScale.Restart(SettingsButton.Transform, 0);
     }
 
     // Runs with the gate, so it ends with the menu scene. The manager shares a sign-in in flight, so a

@@ -69,11 +69,7 @@ public sealed class LobbyCreateUI : Behaviour
 
     public void UpdateText()
     {
-        if (LobbyNameText.IsAlive())
-        {
-            LobbyNameText.RichText = false;
-            LobbyNameText.Text = lobbyName;
-        }
+        LobbyText.ShowTyped(LobbyNameText, lobbyName);
         if (PublicPrivateText.IsAlive()) PublicPrivateText.Text = isPrivate ? "Private" : "Public";
         if (MaxPlayersText.IsAlive()) MaxPlayersText.Text = maxPlayers.ToString(CultureInfo.InvariantCulture);
     }

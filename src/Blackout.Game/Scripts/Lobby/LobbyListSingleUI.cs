@@ -1,4 +1,3 @@
-using System.Globalization;
 using Blackout.Engine;
 using Blackout.Engine.UI;
 
@@ -22,12 +21,7 @@ public sealed class LobbyListSingleUI : Behaviour
     {
         ArgumentNullException.ThrowIfNull(lobby);
         this.lobby = lobby;
-        if (LobbyNameText.IsAlive())
-        {
-            LobbyNameText.RichText = false;
-            LobbyNameText.Text = lobby.Name;
-        }
-        if (PlayersText.IsAlive())
-            PlayersText.Text = string.Create(CultureInfo.InvariantCulture, $"{lobby.Players.Count}/{lobby.MaxPlayers}");
+        LobbyText.ShowTyped(LobbyNameText, lobby.Name);
+        if (PlayersText.IsAlive()) PlayersText.Text = LobbyText.Occupancy(lobby);
     }
 }

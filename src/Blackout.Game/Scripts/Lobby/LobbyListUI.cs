@@ -12,12 +12,11 @@ namespace Blackout.Game.Lobby;
 public sealed class LobbyListUI : Behaviour
 {
     private const float ShownScale = 1.85f;
-    private const float MessageSeconds = 3f;
 
     private LobbyManager? _lobbyManager;
     private CharacterWindowUI? _shop;
     private Task? _joining;
-    private float _messageLeft;
+    private readonly MessageTimer _joinFailed = new(3f);
 
     /// <summary>The browser, set when it is created.</summary>
     public static LobbyListUI? Instance { get; private set; }
@@ -77,9 +76,7 @@ public sealed class LobbyListUI : Behaviour
         foreach (var lobby in lobbyList)
         {
             if (lobby.IsLocked) continue;
-            var row = LobbyTemplate.Instantiate(LobbyContainer);
-            row.SetActive(true);
-            if (row.GetComponent<LobbyListSingleUI>() is not { } single) continue;
+            if (Lobby.Rows.Add<LobbyListSingleUI>(LobbyTemplate, LobbyContainer) is not { } single) continue;
             single.UpdateLobby(lobby);
             single.Button?.OnClick.AddListener(() => JoinLobby(lobby));
             made = true;
@@ -136,12 +133,7 @@ public sealed class LobbyListUI : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void Update()
-    {
-        if (_messageLeft <= 0) return;
-        _messageLeft -= Time.DeltaTime;
-        if (_messageLeft <= 0 && JoinFailedText.IsAlive()) JoinFailedText.GameObject.SetActive(false);
-    }
+    protected override void Update() => _joinFailed.Tick(JoinFailedText, Time.DeltaTime);
 
     /// <inheritdoc />
     protected override void OnDestroy()
@@ -162,12 +154,7 @@ public sealed class LobbyListUI : Behaviour
         // The manager reports a refused join only to the log; the sign of failure is not being in the lobby.
         await manager.JoinLobby(lobby);
         if (!this.IsAlive() || manager.JoinedLobby?.Id == lobby.Id) return;
-        if (JoinFailedText.IsAlive())
-        {
-            JoinFailedText.Text = LocalizationUI.Pick("Не удалось войти в лобби", "Could not join that lobby");
-            JoinFailedText.GameObject.SetActive(true);
-            _messageLeft = MessageSeconds;
-        }
+        _joinFailed.Show(JoinFailedText, LocalizationUI.Pick("Не удалось войти в лобби", "Could not join that lobby"));
         _ = manager.RefreshLobbyList();
     }
 }

@@ -25,9 +25,7 @@ public sealed class LobbyPlayerSingleUI : Behaviour
     {
         ArgumentNullException.ThrowIfNull(player);
         this.player = player;
-        if (!PlayerNameText.IsAlive()) return;
-        PlayerNameText.RichText = false;
-        PlayerNameText.Text = player.Data is { } data && data.TryGetValue(LobbyManager.KEY_PLAYER_NAME, out var name) ? name.Value : Unnamed;
+        LobbyText.ShowTyped(PlayerNameText, player.Data is { } data && data.TryGetValue(LobbyManager.KEY_PLAYER_NAME, out var name) ? name.Value : Unnamed);
     }
 
     public void SetKickPlayerButtonVisible(bool visible) => KickPlayerButton?.GameObject.SetActive(visible);

@@ -68,20 +68,13 @@ public sealed class LobbyUI : Behaviour
         {
             foreach (var player in lobby.Players)
             {
-                var row = PlayerSingleTemplate.Instantiate(Container);
-                row.SetActive(true);
-                if (row.GetComponent<LobbyPlayerSingleUI>() is not { } single) continue;
+                if (Lobby.Rows.Add<LobbyPlayerSingleUI>(PlayerSingleTemplate, Container) is not { } single) continue;
                 single.SetKickPlayerButtonVisible(isHost && player.Id != _lobbyManager!.PlayerId);
                 single.UpdatePlayer(player);
             }
         }
-        if (LobbyNameText.IsAlive())
-        {
-            LobbyNameText.RichText = false;
-            LobbyNameText.Text = lobby.Name;
-        }
-        if (PlayerCountText.IsAlive())
-            PlayerCountText.Text = string.Create(CultureInfo.InvariantCulture, $"{lobby.Players.Count}/{lobby.MaxPlayers}");
+        LobbyText.ShowTyped(LobbyNameText, lobby.Name);
+        if (PlayerCountText.IsAlive()) PlayerCountText.Text = LobbyText.Occupancy(lobby);
         if (MapWindowUI.IsAlive() && lobby.Data.TryGetValue(LobbyManager.KEY_MAP_NAME, out var map)) MapWindowUI.UpdateMap(map.Value);
         StartButton?.GameObject.SetActive(CanStart);
         Show();

@@ -54,21 +54,10 @@ public sealed class MapWindowUI : Behaviour
     }
 
     /// <summary>Click of the next button: the following map, the first after the last.</summary>
-    public void NextMap()
-    {
-        if (Maps.Count == 0) return;
-        _nextMap = (_nextMap + 1) % Maps.Count;
-        UpdateMap(Maps[_nextMap].MapName);
-    }
+    public void NextMap() => Step(1);
 
     /// <summary>Click of the previous button: the map before, the last before the first.</summary>
-    public void PreviousMap()
-    {
-        if (Maps.Count == 0) return;
-        _nextMap--;
-        if (_nextMap < 0) _nextMap = Maps.Count - 1;
-        UpdateMap(Maps[_nextMap].MapName);
-    }
+    public void PreviousMap() => Step(-1);
 
     /// <summary>Sets only the name label.</summary>
     public void SetMapNameText(string mapName)
@@ -88,5 +77,12 @@ public sealed class MapWindowUI : Behaviour
         if (NextButton is not null) NextButton.Interactable = mayChoose;
         _instance = this;
         if (Maps.Count > 0) UpdateMap(Maps[0].MapName);
+    }
+
+    private void Step(int by)
+    {
+        if (Maps.Count == 0) return;
+        _nextMap = ((_nextMap + by) % Maps.Count + Maps.Count) % Maps.Count;
+        UpdateMap(Maps[_nextMap].MapName);
     }
 }

@@ -28,6 +28,13 @@ internal static class WindowScale
         move.Tween = transform.TweenScale(scale, Seconds);
     }
 
+    /// <summary>Restarts the scale tween toward <paramref name="scale"/> from wherever it is, so the last call decides.</summary>
+    public static void Restart(Transform transform, float scale)
+    {
+        transform.KillTweens();
+        transform.TweenScale(scale, Seconds);
+    }
+
     private sealed class Move
     {
         public float Target;

@@ -1,4 +1,5 @@
 using Blackout.Engine;
+using Blackout.Engine.Localization;
 using Blackout.Engine.Scenes;
 using Blackout.Engine.Services;
 using Blackout.Engine.UI;
@@ -12,31 +13,23 @@ namespace Blackout.Game.UI;
 /// </summary>
 public sealed class Language : Behaviour
 {
-    /// <summary>The saved language code.</summary>
-    public const string LanguageKey = "Language";
+    /// <summary>The saved language code, the one the localization loads at start.</summary>
+    public const string LanguageKey = LocalizationSettings.LanguagePrefsKey;
 
-    private string _ru = "Русский";
-    private string _en = "English";
-    private string _tr = "Türkçe";
-    private string _es = "Español";
-    private string _pt = "Português";
-    private string _fr = "Français";
-    private Label? _current;
+    public string Ru { get; set; } = "Русский";
 
-    public string Ru { get => _ru; set => _ru = value; }
+    public string En { get; set; } = "English";
 
-    public string En { get => _en; set => _en = value; }
+    public string Tr { get; set; } = "Türkçe";
 
-    public string Tr { get => _tr; set => _tr = value; }
+    public string Es { get; set; } = "Español";
 
-    public string Es { get => _es; set => _es = value; }
+    public string Pt { get; set; } = "Português";
 
-    public string Pt { get => _pt; set => _pt = value; }
-
-    public string Fr { get => _fr; set => _fr = value; }
+    public string Fr { get; set; } = "Français";
 
     /// <summary>Shows the chosen language's name.</summary>
-    public Label? Current { get => _current; set => _current = value; }
+    public Label? Current { get; set; }
 
     /// <summary>The device's language; the platform's unless a test sets it.</summary>
     public Func<SystemLanguage> SystemLanguage { get; set; } = static () => Application.SystemLanguage;
@@ -54,7 +47,7 @@ public sealed class Language : Behaviour
             code = CodeOf(SystemLanguage());
             Prefs.SetString(LanguageKey, code);
         }
-        if (_current is not null) _current.Text = NameOf(code);
+        if (Current is not null) Current.Text = NameOf(code);
     }
 
     /// <summary>Saves <paramref name="language"/> and reloads the active scene.</summary>
@@ -67,12 +60,12 @@ public sealed class Language : Behaviour
     /// <summary>The display name of a code; any code outside the list shows English.</summary>
     public string NameOf(string code) => code switch
     {
-        "ru" => _ru,
-        "tr" => _tr,
-        "es" => _es,
-        "pt" => _pt,
-        "fr" => _fr,
-        _ => _en,
+        "ru" => Ru,
+        "tr" => Tr,
+        "es" => Es,
+        "pt" => Pt,
+        "fr" => Fr,
+        _ => En,
     };
 
     private static string CodeOf(SystemLanguage language) => language switch

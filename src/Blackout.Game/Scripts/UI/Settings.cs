@@ -2,6 +2,7 @@ using System.Globalization;
 using Blackout.Engine;
 using Blackout.Engine.Services;
 using Blackout.Engine.UI;
+using Blackout.Game.Objects.Player;
 
 namespace Blackout.Game.UI;
 
@@ -12,8 +13,8 @@ namespace Blackout.Game.UI;
 /// </summary>
 public sealed class Settings : Behaviour
 {
-    /// <summary>The saved sensitivity, in percent of the slider's range.</summary>
-    public const string SensitivityKey = "Sensitivity";
+    /// <summary>The saved sensitivity, in percent of the slider's range; the player's input reads the same key.</summary>
+    public const string SensitivityKey = PlayerInput.SensitivityKey;
 
     /// <summary>The slider's value on a first run (10%).</summary>
     public const float DefaultSliderValue = 0.1f;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Blackout.Engine;
 using Blackout.Engine.Services;
-using Blackout.Engine.Tweens;
 using Blackout.Engine.UI;
 using Blackout.Game.Lobby;
 using Blackout.Game.SDK.ADS;
@@ -15,8 +14,6 @@ namespace Blackout.Game.UI.MultiplayerWindow;
 /// </summary>
 public sealed class MultiplayerWindow : Behaviour
 {
-    private const float TweenSeconds = 0.2f;
-    private const float MessageSeconds = 4f;
 
     // The lobby that quick game creates when it finds none.
     private readonly bool isPrivate = false;
@@ -25,7 +22,7 @@ public sealed class MultiplayerWindow : Behaviour
     private LobbyManager? _lobby;
     private bool _quickGameRunning;
     private Task? _fallbackCreate;
-    private float _messageLeft;
+    private readonly MessageTimer _message = new(4f);
 
     public Button? OpenCharacterWindowButton { get; set; }
 
@@ -91,12 +88,7 @@ public sealed class MultiplayerWindow : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void Update()
-    {
-        if (_messageLeft <= 0) return;
-        _messageLeft -= Time.DeltaTime;
-        if (_messageLeft <= 0) MessageText?.GameObject.SetActive(false);
-    }
+    protected override void Update() => _message.Tick(MessageText, Time.DeltaTime);
 
     /// <summary>Shows the window; the gate calls it.</summary>
     public void OpenMenu()
@@ -113,15 +105,6 @@ public sealed class MultiplayerWindow : Behaviour
     {
         Scale(QuickGameButton, 0);
         Scale(OpenLobbyWindowButton, 0);
-    }
-
-    // Kept for the table of shows and hides; nothing calls it.
-    private void CloseMenu()
-    {
-        Scale(GameObject, 0);
-        Scale(SettingsMenuButton, 1);
-        Scale(SettingsMpMenuButton, 0);
-        Scale(AuthentificateObject, 1);
     }
 
     /// <summary>Opens the skin shop.</summary>
@@ -199,11 +182,7 @@ public sealed class MultiplayerWindow : Behaviour
         if (!this.IsAlive() || !lobby.IsAlive() || lobby.JoinedLobby is not null) return;
         // Neither the join nor the fallback lobby worked: give the menu back and say so.
         ShowObjects();
-        if (MessageText is not null)
-        {
-            MessageText.GameObject.SetActive(true);
-            _messageLeft = MessageSeconds;
-        }
+        _message.Show(MessageText);
     }
 
     private void HideObjects()
@@ -218,18 +197,11 @@ public sealed class MultiplayerWindow : Behaviour
 
     private static void Scale(Component? target, float to)
     {
-        if (target.IsAlive()) Scale(target.Transform, to);
+        if (target.IsAlive()) WindowScale.Restart(target.Transform, to);
     }
 
     private static void Scale(GameObject? target, float to)
     {
-        if (target.IsAlive()) Scale(target.Transform, to);
-    }
-
-    // A new show or hide replaces one still playing, so the last call decides.
-    private static void Scale(Transform target, float to)
-    {
-        target.KillTweens();
-        target.TweenScale(to, TweenSeconds);
+        if (target.IsAlive()) WindowScale.Restart(target.Transform, to);
     }
 }

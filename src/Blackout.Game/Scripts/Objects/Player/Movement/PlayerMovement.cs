@@ -156,8 +156,7 @@ public sealed class PlayerMovement : NetworkBehaviour
 
     /// <summary>Whether a position is one a body can be at on a map.</summary>
     public static bool IsOnMap(Vector3 position) =>
-        float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z)
-        && position.Y >= MinHeight && position.Y <= MaxHeight && MathF.Abs(position.X) <= MaxExtent && MathF.Abs(position.Z) <= MaxExtent;
+        IsFinite(position) && position.Y >= MinHeight && position.Y <= MaxHeight && MathF.Abs(position.X) <= MaxExtent && MathF.Abs(position.Z) <= MaxExtent;
 
     private void Subscribe(TimeManager? time)
     {
@@ -239,8 +238,7 @@ public sealed class PlayerMovement : NetworkBehaviour
     {
         var position = Transform.Position;
         var rotation = Transform.Rotation;
-        var finite = float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W)
-            && IsFinite(_rigidbody!.Velocity) && IsFinite(_rigidbody.AngularVelocity);
+        var finite = IsFinite(rotation) && IsFinite(_rigidbody!.Velocity) && IsFinite(_rigidbody.AngularVelocity);
         if (finite && IsOnMap(position))
         {
             if (Physics.Raycast(position + Vector3.UnitY * 0.1f, -Vector3.UnitY, GroundProbe)) _lastOnGround = position;
@@ -254,6 +252,8 @@ public sealed class PlayerMovement : NetworkBehaviour
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     private static Transform? FindChild(Transform root, string name)
     {
