@@ -84,27 +84,23 @@ public sealed class ConnectionConntroller : Behaviour
     public void Connect(string joinCode) => _ = Logged(ConnectAsync(joinCode));
 
     /// <summary>Makes sure the network object carries a registered <see cref="LobbyAuthenticator"/>.</summary>
-    public void AddAuth() => _ = Authenticator();
-
-    // The live authenticator, added when missing. One the offline start has just destroyed still counts as
-    // missing, and a lookup by type would find it first, so the roads take the one returned here.
-    private LobbyAuthenticator? Authenticator()
+    public void AddAuth()
     {
-        if (_networkManager is null) return null;
-        if (_networkManager.GetComponents<LobbyAuthenticator>().FirstOrDefault(a => !a.IsDestroyPending) is { } live) return live;
+        if (_networkManager is null) return;
+        // One the offline start has just destroyed still counts as missing.
+        if (_networkManager.GetComponent<LobbyAuthenticator>() is { IsDestroyPending: false }) return;
         var authenticator = _networkManager.GameObject.AddComponent<LobbyAuthenticator>();
         _networkManager.ServerManager.SetAuthenticator(authenticator);
-        return authenticator;
     }
 
     private async Task HostAsync(Cloud.Lobbies.Lobby lobby)
     {
-        var authenticator = Authenticator();
+        AddAuth();
         var relay = RequireServices().Relay;
         var allocation = await relay.CreateAllocationAsync(lobby.MaxPlayers);
         // Members prove who they are with tickets for this allocation, signed by the services.
         var ticketKey = await RequireServices().Authentication.GetIdentityKeyAsync();
-        authenticator!.AcceptTickets(ticketKey, allocation.AllocationId.ToString());
+        _networkManager!.GetComponent<LobbyAuthenticator>()!.AcceptTickets(ticketKey, allocation.AllocationId.ToString());
         var code = await relay.GetJoinCodeAsync(allocation.AllocationId);
         _ = _lobbyManager!.UpdateConnectionCode(code);
         RequireTransport().SetRelayServerData(RelayServerData.FromAllocation(allocation, ConnectionType));
@@ -121,11 +117,11 @@ public sealed class ConnectionConntroller : Behaviour
 
     private async Task ConnectAsync(string joinCode)
     {
-        var authenticator = Authenticator();
+        AddAuth();
         if (_networkManager?.GetComponent<FakePlayer>() is { } fake) Destroy(fake);
         var joined = await RequireServices().Relay.JoinAllocationAsync(joinCode);
         var ticket = await RequireServices().Authentication.GetIdentityTicketAsync(joined.AllocationId.ToString());
-        if (authenticator is not null) authenticator.Ticket = ticket;
+        if (_networkManager?.GetComponent<LobbyAuthenticator>() is { } authenticator) authenticator.Ticket = ticket;
         var transport = RequireTransport();
         transport.SetRelayServerData(RelayServerData.FromJoinAllocation(joined, ConnectionType));
         if (transport.ClientState != LocalConnectionState.Stopped) transport.StopClient();
