@@ -67,7 +67,8 @@ public sealed class RawRelayPeer : INetEventListener, IDisposable
     public static byte[] HostConnectData(Guid allocationId, ReadOnlySpan<byte> cookie, byte[] hostKey) =>
         ConnectData(RelayProtocol.RoleHost, allocationId, cookie, hostKey);
 
-    private static byte[] ConnectData(byte role, Guid allocationId, ReadOnlySpan<byte> cookie, byte[] key)
+    /// <summary>The connect data of either role: its proof over <paramref name="cookie"/> under <paramref name="key"/>.</summary>
+    public static byte[] ConnectData(byte role, Guid allocationId, ReadOnlySpan<byte> cookie, byte[] key)
     {
         var allocation = allocationId.ToByteArray();
         var data = new byte[RelayProtocol.ConnectLength];
