@@ -148,13 +148,7 @@ public sealed class RelayTests : IDisposable
         for (var step = 0; step < 3; step++)
         {
             _factory.Time.Advance(TimeSpan.FromSeconds(25));
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (waited.Elapsed < TimeSpan.FromSeconds(2.5))
-            {
-                host.PollEvents();
-                member.PollEvents();
-                await Task.Delay(10);
-            }
+            await RelayPump.For(TimeSpan.FromSeconds(2.5), host, member);
             relay.SweepIdle();
         }
 
