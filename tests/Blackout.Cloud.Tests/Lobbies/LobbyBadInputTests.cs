@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
 using Blackout.Cloud.Tests.Support;
@@ -12,14 +11,6 @@ public sealed class LobbyBadInputTests : IDisposable
     private readonly CloudFactory _factory = new();
 
     public void Dispose() => _factory.Dispose();
-
-    private async Task<HttpClient> SignedInHttpAsync()
-    {
-        var http = _factory.CreateClient();
-        var answer = await (await http.PostAsJsonAsync("/v1/auth/anonymous", new { profile = "p" })).Content.ReadFromJsonAsync<SignIn>();
-        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", answer!.AccessToken);
-        return http;
-    }
 
     public static TheoryData<string, string, string> Cases => new()
     {
@@ -59,7 +50,7 @@ public sealed class LobbyBadInputTests : IDisposable
     [MemberData(nameof(Cases))]
     public async Task BadInputIsA400WithCodeAndMessage(string method, string path, string body)
     {
-        var http = await SignedInHttpAsync();
+        var http = await _factory.SignedInHttpAsync("p");
         var response = await http.SendAsync(new HttpRequestMessage(new HttpMethod(method), path)
         {
             Content = new StringContent(body, Encoding.UTF8, "application/json"),
@@ -74,13 +65,11 @@ public sealed class LobbyBadInputTests : IDisposable
     [Fact]
     public async Task UnknownRouteIs404WithBody()
     {
-        var http = await SignedInHttpAsync();
+        var http = await _factory.SignedInHttpAsync("p");
         var response = await http.GetAsync("/v1/nothing");
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
         Assert.Equal("not_found", (await response.Content.ReadFromJsonAsync<Error>())!.Code);
     }
-
-    private sealed record SignIn(string PlayerId, string AccessToken);
 
     private sealed record Error(string Code, string Message);
 }
