@@ -83,14 +83,7 @@ public sealed class RelayRulesTests : IDisposable
         await Pump.UntilAsync(() => hosted.Heard.Contains("joined 1"), [hosted.Host.PollEvents, .. polls]);
     }
 
-    private static byte[] Frame(byte type, ushort peerId, string payload)
-    {
-        var frame = new byte[3 + Encoding.UTF8.GetByteCount(payload)];
-        frame[0] = type;
-        BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(1), peerId);
-        Encoding.UTF8.GetBytes(payload, frame.AsSpan(3));
-        return frame;
-    }
+    private static byte[] Frame(byte type, ushort peerId, string payload) => RawRelayPeer.Frame(type, peerId, Encoding.UTF8.GetBytes(payload));
 
     [Theory]
     [InlineData(0, null)]
