@@ -57,7 +57,7 @@ internal static class LoadGenerator
     // into its 20,000-file limit at 30,000 pollers; a bounded pool queues the burst instead, against either host.
     private const int MaxConnections = 1_000;
 
-    internal static HttpClient NewClient() => new(new SocketsHttpHandler
+    private static HttpClient NewClient() => new(new SocketsHttpHandler
     {
         MaxConnectionsPerServer = MaxConnections,
         PooledConnectionIdleTimeout = TimeSpan.FromMinutes(10),
