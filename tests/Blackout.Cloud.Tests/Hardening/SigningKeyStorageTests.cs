@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Blackout.Cloud.Server;
 using Blackout.Cloud.Server.Auth;
 using Blackout.Cloud.Tests.Support;
 using Microsoft.AspNetCore.Builder;

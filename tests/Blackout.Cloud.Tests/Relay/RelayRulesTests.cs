@@ -43,7 +43,7 @@ public sealed class RelayRulesTests : IDisposable
         host.PeerConnected += id => heard.Add("joined " + id);
         host.PeerDisconnected += id => heard.Add("left " + id);
         host.DataReceived += (id, payload, _) => heard.Add($"{id}:{Encoding.UTF8.GetString(payload)}");
-        host.ConnectAsHost(new RelayEndpoint(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.ConnectionData, "udp", allocation.HostKey));
+        host.ConnectAsHost(allocation.HostEndpoint("udp"));
         await Pump.UntilAsync(() => host.State == RelayConnectionState.Started, host.PollEvents);
         return new Hosted(joined, host, heard);
     }
@@ -54,8 +54,7 @@ public sealed class RelayRulesTests : IDisposable
     {
         var member = Own(new RelayClient());
         member.DisconnectedFromRelay += reasons.Add;
-        var j = hosted.Joined;
-        member.ConnectAsMember(new RelayEndpoint(j.Relay.Host, j.Relay.Port, j.AllocationId, j.ConnectionData, "udp"));
+        member.ConnectAsMember(hosted.Joined.MemberEndpoint("udp"));
         return member;
     }
 
