@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http.Json;
 using System.Text;
 using Blackout.Cloud.Tests.Support;
 
@@ -57,7 +56,7 @@ public sealed class LobbyBadInputTests : IDisposable
         });
         var text = await response.Content.ReadAsStringAsync();
         Assert.True(response.StatusCode == HttpStatusCode.BadRequest, $"{(int)response.StatusCode}: {text}");
-        var error = System.Text.Json.JsonSerializer.Deserialize<Error>(text, new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web))!;
+        var error = System.Text.Json.JsonSerializer.Deserialize<Refusal>(text, new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web))!;
         Assert.Equal("bad_request", error.Code);
         Assert.False(string.IsNullOrWhiteSpace(error.Message));
     }
@@ -68,8 +67,6 @@ public sealed class LobbyBadInputTests : IDisposable
         var http = await _factory.SignedInHttpAsync("p");
         var response = await http.GetAsync("/v1/nothing");
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
-        Assert.Equal("not_found", (await response.Content.ReadFromJsonAsync<Error>())!.Code);
+        Assert.Equal("not_found", await Refusal.CodeAsync(response));
     }
-
-    private sealed record Error(string Code, string Message);
 }
