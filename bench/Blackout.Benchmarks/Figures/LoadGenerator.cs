@@ -57,7 +57,7 @@ internal static class LoadGenerator
     // into its 20,000-file limit at 30,000 pollers; a bounded pool queues the burst instead, against either host.
     private const int MaxConnections = 1_000;
 
-    internal static HttpClient NewClient() => new(new SocketsHttpHandler
+    private static HttpClient NewClient() => new(new SocketsHttpHandler
     {
         MaxConnectionsPerServer = MaxConnections,
         PooledConnectionIdleTimeout = TimeSpan.FromMinutes(10),
@@ -142,8 +142,7 @@ internal static class LoadGenerator
                     if (p.Host && clock.Elapsed >= nextHeartbeat)
                     {
                         nextHeartbeat += HeartbeatEvery;
-                        using var beat = new HttpRequestMessage(HttpMethod.Post, $"/v1/lobbies/{p.Lobby}/heartbeat") { Content = JsonContent.Create(new { }) };
-                        beat.Headers.Authorization = new AuthenticationHeaderValue("Bearer", p.Token);
+                        using var beat = Request(HttpMethod.Post, $"/v1/lobbies/{p.Lobby}/heartbeat", p.Token, new { });
                         using var answer = await p.Http.SendAsync(beat);
                         if (!answer.IsSuccessStatusCode) Interlocked.Increment(ref errors);
                     }
@@ -163,10 +162,13 @@ internal static class LoadGenerator
         return (all.Length, errors, all.Length == 0 ? double.NaN : all[(int)(all.Length * 0.99)]);
     }
 
-    private static HttpRequestMessage Get(string path, string token)
+    private static HttpRequestMessage Get(string path, string token) => Request(HttpMethod.Get, path, token);
+
+    private static HttpRequestMessage Request(HttpMethod method, string path, string? token, object? body = null)
     {
-        var request = new HttpRequestMessage(HttpMethod.Get, path);
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        var request = new HttpRequestMessage(method, path);
+        if (body is not null) request.Content = JsonContent.Create(body);
+        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         return request;
     }
 
@@ -194,8 +196,7 @@ internal static class LoadGenerator
     {
         for (var attempt = 1; ; attempt++)
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body) };
-            if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            using var request = Request(HttpMethod.Post, path, token, body);
             using var response = await http.SendAsync(request);
             var text = await response.Content.ReadAsStringAsync();
             if (response.StatusCode == System.Net.HttpStatusCode.ServiceUnavailable && attempt < 20)

@@ -55,7 +55,7 @@ internal static class RelayFigure
         return times;
     }
 
-    internal static double Median(List<double> values)
+    private static double Median(List<double> values)
     {
         values.Sort();
         return values[values.Count / 2];

@@ -20,7 +20,7 @@ public sealed class AccessTokenTests : IDisposable
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var response = await http.SendAsync(request);
         if (expectCode is not null)
-            Assert.Equal(expectCode, (await response.Content.ReadFromJsonAsync<Error>())!.Code);
+            Assert.Equal(expectCode, await Refusal.CodeAsync(response));
         return response.StatusCode;
     }
 
@@ -108,6 +108,4 @@ public sealed class AccessTokenTests : IDisposable
     }
 
     private sealed record SignIn(string PlayerId, string SessionToken, string AccessToken, int ExpiresIn);
-
-    private sealed record Error(string Code, string Message);
 }

@@ -1,6 +1,5 @@
 using System.Net.Http.Json;
 using System.Text.Json;
-using Blackout.Cloud.Relay;
 using Blackout.Cloud.Tests.Support;
 using Blackout.Net.Transports.Relay;
 
@@ -40,7 +39,7 @@ public sealed class HostProofTests : IDisposable
         }
 
         using var host = new RelayClient();
-        host.ConnectAsHost(new RelayEndpoint(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.ConnectionData, "dtls", allocation.HostKey));
+        host.ConnectAsHost(allocation.HostEndpoint());
         await PumpUntil(() => host.State == RelayConnectionState.Started, host);
         Assert.True(host.IsHost);
 

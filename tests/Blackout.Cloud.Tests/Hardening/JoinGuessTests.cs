@@ -31,7 +31,7 @@ public sealed class JoinGuessTests : IDisposable
             Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(guesser, wrong)).StatusCode);
         var refused = await JoinAsync(guesser, code);
         Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
-        Assert.Equal("too_many_join_attempts", (await refused.Content.ReadFromJsonAsync<Error>())!.Code);
+        Assert.Equal("too_many_join_attempts", await Refusal.CodeAsync(refused));
         var retry = refused.Headers.RetryAfter?.Delta;
         Assert.True(retry > TimeSpan.Zero && retry <= TimeSpan.FromMinutes(1), $"Retry-After {retry}");
 
@@ -57,6 +57,4 @@ public sealed class JoinGuessTests : IDisposable
         foreach (var code in Enumerable.Repeat("", 20).Concat(Enumerable.Repeat("ABC", 20)).Concat(Enumerable.Repeat(ended, 20)))
             Assert.Equal(HttpStatusCode.NotFound, (await JoinAsync(member, code)).StatusCode);
     }
-
-    private sealed record Error(string Code, string Message);
 }

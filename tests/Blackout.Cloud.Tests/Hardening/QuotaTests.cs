@@ -22,7 +22,7 @@ public sealed class QuotaTests : IDisposable
     public void Dispose() => _factory.Dispose();
 
     private static async Task<string?> CodeOf(HttpResponseMessage response) =>
-        response.IsSuccessStatusCode ? null : (await response.Content.ReadFromJsonAsync<Error>())!.Code;
+        response.IsSuccessStatusCode ? null : await Refusal.CodeAsync(response);
 
     private static Task<HttpResponseMessage> Allocate(HttpClient http) => http.PostAsJsonAsync("/v1/relay/allocations", new { maxConnections = 3 });
 
@@ -83,6 +83,4 @@ public sealed class QuotaTests : IDisposable
         analytics.DeleteExpired();
         Assert.Equal(10, analytics.ReadAll().Count);
     }
-
-    private sealed record Error(string Code, string Message);
 }

@@ -1,5 +1,4 @@
 using System.Net;
-using Blackout.Cloud.Relay;
 using Blackout.Cloud.Server.Relay;
 using Blackout.Cloud.Tests.Support;
 using Blackout.Net.Transports.Relay;
@@ -23,8 +22,6 @@ public sealed class RelayFuzzTests : IDisposable
 
     private static long Length => long.TryParse(Environment.GetEnvironmentVariable("BLACKOUT_FUZZ_MESSAGES"), out var n) && n > 0 ? n : 100_000;
 
-    private static RelayEndpoint Endpoint(Allocation a) => new(a.Relay.Host, a.Relay.Port, a.AllocationId, a.ConnectionData, "dtls", a.HostKey);
-
     [Fact]
     public async Task HostileTrafficLeavesTheRelayServingAGenuinePair()
     {
@@ -36,7 +33,7 @@ public sealed class RelayFuzzTests : IDisposable
         using var host = new RelayClient();
         var hostHeard = new List<string>();
         host.DataReceived += (id, payload, _) => hostHeard.Add($"{id}:{System.Text.Encoding.UTF8.GetString(payload)}");
-        host.ConnectAsHost(Endpoint(allocation));
+        host.ConnectAsHost(allocation.HostEndpoint());
         await RelayPump.Until(() => host.State == RelayConnectionState.Started, host);
 
         using var fuzzer = new RelayFuzzer(11, new IPEndPoint(IPAddress.Parse(allocation.Relay.Host), allocation.Relay.Port), allocation.AllocationId, joined.ConnectionData);
@@ -56,7 +53,7 @@ public sealed class RelayFuzzTests : IDisposable
         using var member = new RelayClient();
         var memberHeard = new List<string>();
         member.DataReceived += (id, payload, _) => memberHeard.Add($"{id}:{System.Text.Encoding.UTF8.GetString(payload)}");
-        member.ConnectAsMember(new RelayEndpoint(joined.Relay.Host, joined.Relay.Port, joined.AllocationId, joined.ConnectionData));
+        member.ConnectAsMember(joined.MemberEndpoint());
         await RelayPump.Until(() => member.State == RelayConnectionState.Started, host, member);
         var memberId = member.LocalPeerId;
         Assert.True(host.Send(memberId, "to member"u8, reliable: true));

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Blackout.Cloud.Server;
 using Blackout.Cloud.Server.Auth;
 using Blackout.Cloud.Tests.Support;
 using Microsoft.AspNetCore.Builder;
@@ -12,21 +11,11 @@ namespace Blackout.Cloud.Tests.Hardening;
 // the row holds it sealed, never as the bare private key.
 public sealed class SigningKeyStorageTests : IAsyncLifetime
 {
-    private readonly string? _database = TestStorage.PostgresServer is null ? null : TestStorage.CreateDatabase();
-    private readonly List<WebApplication> _apps = [];
+    private readonly PostgresHosts _hosts = new();
 
     public Task InitializeAsync() => Task.CompletedTask;
 
-    public async Task DisposeAsync()
-    {
-        foreach (var app in _apps)
-        {
-            await app.StopAsync();
-            await app.DisposeAsync();
-        }
-        if (_database is not null)
-            TestStorage.DropDatabase(_database);
-    }
+    public Task DisposeAsync() => _hosts.DisposeAsync().AsTask();
 
     [Fact]
     public void ASealedKeyOpensOnlyWithItsSecret()
@@ -76,30 +65,14 @@ public sealed class SigningKeyStorageTests : IAsyncLifetime
         Assert.Equal(PublicKey(plain), PublicKey(await StartAsync("s3cret-of-the-fleet")));
     }
 
-    private async Task<WebApplication> StartAsync(string? secret)
-    {
-        var app = await CloudHost.StartAsync(new CloudHostOptions
-        {
-            Url = new Uri("http://127.0.0.1:0"),
-            RelayPort = 0,
-            RelayAddress = "127.0.0.1",
-            Args =
-            [
-                "--role=api",
-                "--Cloud:Storage:Provider=Postgres",
-                "--Cloud:Storage:ConnectionString=" + _database,
-                .. secret is null ? Array.Empty<string>() : ["--Cloud:Auth:IdentityKeySecret=" + secret],
-            ],
-        }, CancellationToken.None);
-        _apps.Add(app);
-        return app;
-    }
+    private Task<WebApplication> StartAsync(string? secret) =>
+        _hosts.StartAsync(["--role=api", .. secret is null ? Array.Empty<string>() : ["--Cloud:Auth:IdentityKeySecret=" + secret]]);
 
     private static byte[] PublicKey(WebApplication app) => app.Services.GetRequiredService<IdentityTickets>().PublicKey;
 
     private byte[] StoredKey()
     {
-        using var connection = new NpgsqlConnection(_database);
+        using var connection = new NpgsqlConnection(_hosts.Database);
         connection.Open();
         using var command = new NpgsqlCommand("SELECT value FROM signing_keys WHERE name = 'identity'", connection);
         return (byte[])command.ExecuteScalar()!;

@@ -1,6 +1,4 @@
 using System.Net;
-using System.Net.Http.Headers;
-using System.Net.Http.Json;
 using System.Text;
 using Blackout.Cloud.Tests.Support;
 
@@ -12,14 +10,6 @@ public sealed class LobbyBadInputTests : IDisposable
     private readonly CloudFactory _factory = new();
 
     public void Dispose() => _factory.Dispose();
-
-    private async Task<HttpClient> SignedInHttpAsync()
-    {
-        var http = _factory.CreateClient();
-        var answer = await (await http.PostAsJsonAsync("/v1/auth/anonymous", new { profile = "p" })).Content.ReadFromJsonAsync<SignIn>();
-        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", answer!.AccessToken);
-        return http;
-    }
 
     public static TheoryData<string, string, string> Cases => new()
     {
@@ -59,14 +49,14 @@ public sealed class LobbyBadInputTests : IDisposable
     [MemberData(nameof(Cases))]
     public async Task BadInputIsA400WithCodeAndMessage(string method, string path, string body)
     {
-        var http = await SignedInHttpAsync();
+        var http = await _factory.SignedInHttpAsync("p");
         var response = await http.SendAsync(new HttpRequestMessage(new HttpMethod(method), path)
         {
             Content = new StringContent(body, Encoding.UTF8, "application/json"),
         });
         var text = await response.Content.ReadAsStringAsync();
         Assert.True(response.StatusCode == HttpStatusCode.BadRequest, $"{(int)response.StatusCode}: {text}");
-        var error = System.Text.Json.JsonSerializer.Deserialize<Error>(text, new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web))!;
+        var error = System.Text.Json.JsonSerializer.Deserialize<Refusal>(text, new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web))!;
         Assert.Equal("bad_request", error.Code);
         Assert.False(string.IsNullOrWhiteSpace(error.Message));
     }
@@ -74,13 +64,9 @@ public sealed class LobbyBadInputTests : IDisposable
     [Fact]
     public async Task UnknownRouteIs404WithBody()
     {
-        var http = await SignedInHttpAsync();
+        var http = await _factory.SignedInHttpAsync("p");
         var response = await http.GetAsync("/v1/nothing");
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
-        Assert.Equal("not_found", (await response.Content.ReadFromJsonAsync<Error>())!.Code);
+        Assert.Equal("not_found", await Refusal.CodeAsync(response));
     }
-
-    private sealed record SignIn(string PlayerId, string AccessToken);
-
-    private sealed record Error(string Code, string Message);
 }

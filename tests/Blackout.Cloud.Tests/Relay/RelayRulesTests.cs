@@ -43,7 +43,7 @@ public sealed class RelayRulesTests : IDisposable
         host.PeerConnected += id => heard.Add("joined " + id);
         host.PeerDisconnected += id => heard.Add("left " + id);
         host.DataReceived += (id, payload, _) => heard.Add($"{id}:{Encoding.UTF8.GetString(payload)}");
-        host.ConnectAsHost(new RelayEndpoint(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.ConnectionData, "udp", allocation.HostKey));
+        host.ConnectAsHost(allocation.HostEndpoint("udp"));
         await Pump.UntilAsync(() => host.State == RelayConnectionState.Started, host.PollEvents);
         return new Hosted(joined, host, heard);
     }
@@ -54,8 +54,7 @@ public sealed class RelayRulesTests : IDisposable
     {
         var member = Own(new RelayClient());
         member.DisconnectedFromRelay += reasons.Add;
-        var j = hosted.Joined;
-        member.ConnectAsMember(new RelayEndpoint(j.Relay.Host, j.Relay.Port, j.AllocationId, j.ConnectionData, "udp"));
+        member.ConnectAsMember(hosted.Joined.MemberEndpoint("udp"));
         return member;
     }
 
@@ -83,14 +82,7 @@ public sealed class RelayRulesTests : IDisposable
         await Pump.UntilAsync(() => hosted.Heard.Contains("joined 1"), [hosted.Host.PollEvents, .. polls]);
     }
 
-    private static byte[] Frame(byte type, ushort peerId, string payload)
-    {
-        var frame = new byte[3 + Encoding.UTF8.GetByteCount(payload)];
-        frame[0] = type;
-        BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(1), peerId);
-        Encoding.UTF8.GetBytes(payload, frame.AsSpan(3));
-        return frame;
-    }
+    private static byte[] Frame(byte type, ushort peerId, string payload) => RawRelayPeer.Frame(type, peerId, Encoding.UTF8.GetBytes(payload));
 
     [Theory]
     [InlineData(0, null)]

@@ -13,10 +13,6 @@ public sealed class RelayTests : IDisposable
 
     public void Dispose() => _factory.Dispose();
 
-    private static RelayEndpoint HostEndpoint(Allocation a, string type = "dtls") => new(a.Relay.Host, a.Relay.Port, a.AllocationId, a.ConnectionData, type, a.HostKey);
-
-    private static RelayEndpoint MemberEndpoint(JoinAllocation a, string type = "dtls") => new(a.Relay.Host, a.Relay.Port, a.AllocationId, a.ConnectionData, type);
-
     private static Task PumpUntil(Func<bool> done, params RelayClient[] clients) => RelayPump.Until(done, clients);
 
     [Fact]
@@ -67,12 +63,12 @@ public sealed class RelayTests : IDisposable
         member.PeerConnected += id => memberSaw.Add("joined " + id);
         member.DataReceived += (id, payload, reliable) => memberSaw.Add($"{id}:{(reliable ? "R" : "U")}:{System.Text.Encoding.UTF8.GetString(payload)}");
 
-        host.ConnectAsHost(HostEndpoint(allocation, connectionType));
+        host.ConnectAsHost(allocation.HostEndpoint(connectionType));
         await PumpUntil(() => host.State == RelayConnectionState.Started, host);
         Assert.Equal(0, host.LocalPeerId);
         Assert.Equal(connectionType == "dtls", host.IsEncrypted);
 
-        member.ConnectAsMember(MemberEndpoint(joined, connectionType));
+        member.ConnectAsMember(joined.MemberEndpoint(connectionType));
         await PumpUntil(() => member.State == RelayConnectionState.Started && hostSaw.Contains("joined 1"), host, member);
         Assert.Equal(1, member.LocalPeerId);
         Assert.Equal(["joined 0"], memberSaw);
@@ -102,7 +98,7 @@ public sealed class RelayTests : IDisposable
         using var hostCloud = await _factory.SignedInAsync("Host");
         var allocation = await hostCloud.Relay.CreateAllocationAsync(3);
         using var host = new RelayClient();
-        host.ConnectAsHost(HostEndpoint(allocation));
+        host.ConnectAsHost(allocation.HostEndpoint());
         await PumpUntil(() => host.State == RelayConnectionState.Started, host);
         var joinedEvents = 0;
         host.PeerConnected += _ => joinedEvents++;
@@ -123,7 +119,7 @@ public sealed class RelayTests : IDisposable
         using var second = new RelayClient();
         RelayDisconnectReason? taken = null;
         second.DisconnectedFromRelay += r => taken = r;
-        second.ConnectAsHost(HostEndpoint(allocation));
+        second.ConnectAsHost(allocation.HostEndpoint());
         await PumpUntil(() => taken is not null, host, second);
         Assert.Equal(RelayDisconnectReason.HostTaken, taken);
     }
@@ -137,9 +133,9 @@ public sealed class RelayTests : IDisposable
         var code = await hostCloud.Relay.GetJoinCodeAsync(allocation.AllocationId);
         using var host = new RelayClient();
         using var member = new RelayClient();
-        host.ConnectAsHost(HostEndpoint(allocation));
+        host.ConnectAsHost(allocation.HostEndpoint());
         await PumpUntil(() => host.State == RelayConnectionState.Started, host);
-        member.ConnectAsMember(MemberEndpoint(await memberCloud.Relay.JoinAllocationAsync(code)));
+        member.ConnectAsMember((await memberCloud.Relay.JoinAllocationAsync(code)).MemberEndpoint());
         await PumpUntil(() => member.State == RelayConnectionState.Started, host, member);
 
         // 75 s of no game data (past the default 60 s idle timeout) in three steps; between them the
@@ -148,13 +144,7 @@ public sealed class RelayTests : IDisposable
         for (var step = 0; step < 3; step++)
         {
             _factory.Time.Advance(TimeSpan.FromSeconds(25));
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (waited.Elapsed < TimeSpan.FromSeconds(2.5))
-            {
-                host.PollEvents();
-                member.PollEvents();
-                await Task.Delay(10);
-            }
+            await RelayPump.For(TimeSpan.FromSeconds(2.5), host, member);
             relay.SweepIdle();
         }
 
@@ -176,7 +166,7 @@ public sealed class RelayTests : IDisposable
         using var early = new RelayClient();
         RelayDisconnectReason? earlyReason = null;
         early.DisconnectedFromRelay += r => earlyReason = r;
-        early.ConnectAsMember(MemberEndpoint(joined));
+        early.ConnectAsMember(joined.MemberEndpoint());
         await PumpUntil(() => earlyReason is not null, early);
         Assert.Equal(RelayDisconnectReason.HostAbsent, earlyReason);
 
@@ -184,9 +174,9 @@ public sealed class RelayTests : IDisposable
         using var member = new RelayClient();
         RelayDisconnectReason? memberReason = null;
         member.DisconnectedFromRelay += r => memberReason = r;
-        host.ConnectAsHost(HostEndpoint(allocation));
+        host.ConnectAsHost(allocation.HostEndpoint());
         await PumpUntil(() => host.State == RelayConnectionState.Started, host);
-        member.ConnectAsMember(MemberEndpoint(joined));
+        member.ConnectAsMember(joined.MemberEndpoint());
         await PumpUntil(() => member.State == RelayConnectionState.Started, host, member);
 
         host.Disconnect();

@@ -2,7 +2,6 @@ using Blackout.Cloud.Authentication;
 using Blackout.Cloud.Core;
 using Blackout.Cloud.Lobbies;
 using Blackout.Cloud.Relay;
-using Blackout.Cloud.Server;
 using Blackout.Cloud.Server.Relay;
 using Blackout.Cloud.Tests.Support;
 using Blackout.Net.Transports.Relay;
@@ -17,27 +16,21 @@ namespace Blackout.Cloud.Tests.Storage;
 // Then that relay stops: the host is disconnected, its join code is refused, and new allocations go to the other.
 public sealed class ScaledOutServicesTests : IAsyncLifetime
 {
-    private readonly string? _database = TestStorage.PostgresServer is null ? null : TestStorage.CreateDatabase();
+    private readonly PostgresHosts _hosts = new();
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "blackout-scaled-" + Guid.NewGuid().ToString("N"));
-    private readonly List<WebApplication> _apps = [];
+    private WebApplication[] _apps = [];
 
     public async Task InitializeAsync()
     {
-        if (_database is null)
+        if (_hosts.Database is null)
             return;
         // Hosts starting together: the migration lock lets one migrate while the others wait.
-        _apps.AddRange(await Task.WhenAll(StartAsync("api"), StartAsync("api"), StartAsync("relay"), StartAsync("relay")));
+        _apps = await Task.WhenAll(StartAsync("api"), StartAsync("api"), StartAsync("relay"), StartAsync("relay"));
     }
 
     public async Task DisposeAsync()
     {
-        foreach (var app in _apps)
-        {
-            await app.StopAsync();
-            await app.DisposeAsync();
-        }
-        if (_database is not null)
-            TestStorage.DropDatabase(_database);
+        await _hosts.DisposeAsync();
         if (Directory.Exists(_directory))
             Directory.Delete(_directory, recursive: true);
     }
@@ -71,9 +64,9 @@ public sealed class ScaledOutServicesTests : IAsyncLifetime
         using var memberClient = new RelayClient();
         var hostSaw = new List<string>();
         hostClient.DataReceived += (id, payload, _) => hostSaw.Add($"{id}:{System.Text.Encoding.UTF8.GetString(payload)}");
-        hostClient.ConnectAsHost(new RelayEndpoint(allocation.Relay.Host, allocation.Relay.Port, allocation.AllocationId, allocation.ConnectionData, "dtls", allocation.HostKey));
+        hostClient.ConnectAsHost(allocation.HostEndpoint());
         await RelayPump.Until(() => hostClient.State == RelayConnectionState.Started, hostClient);
-        memberClient.ConnectAsMember(new RelayEndpoint(member.Relay.Host, member.Relay.Port, member.AllocationId, member.ConnectionData, "dtls"));
+        memberClient.ConnectAsMember(member.MemberEndpoint());
         await RelayPump.Until(() => memberClient.State == RelayConnectionState.Started, hostClient, memberClient);
         Assert.True(memberClient.Send(0, "ready"u8, reliable: true));
         await RelayPump.Until(() => hostSaw.Contains("1:ready"), hostClient, memberClient);
@@ -87,21 +80,8 @@ public sealed class ScaledOutServicesTests : IAsyncLifetime
         Assert.Equal(other.Relay.Port, next.Relay.Port);
     }
 
-    private async Task<WebApplication> StartAsync(string role) =>
-        await CloudHost.StartAsync(new CloudHostOptions
-        {
-            Url = new Uri("http://127.0.0.1:0"),
-            RelayPort = 0,
-            RelayAddress = "127.0.0.1",
-            Args =
-            [
-                "--role=" + role,
-                "--Cloud:Storage:Provider=Postgres",
-                "--Cloud:Storage:ConnectionString=" + _database,
-                "--Cloud:RequestsPerSecond=0",
-                "--Cloud:Relay:PublicHost=127.0.0.1",
-            ],
-        }, CancellationToken.None);
+    private Task<WebApplication> StartAsync(string role) =>
+        _hosts.StartAsync("--role=" + role, "--Cloud:RequestsPerSecond=0", "--Cloud:Relay:PublicHost=127.0.0.1");
 
     private static Uri Url(WebApplication app) => new(app.Urls.First());
 

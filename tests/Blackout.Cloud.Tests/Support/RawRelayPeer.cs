@@ -67,7 +67,8 @@ public sealed class RawRelayPeer : INetEventListener, IDisposable
     public static byte[] HostConnectData(Guid allocationId, ReadOnlySpan<byte> cookie, byte[] hostKey) =>
         ConnectData(RelayProtocol.RoleHost, allocationId, cookie, hostKey);
 
-    private static byte[] ConnectData(byte role, Guid allocationId, ReadOnlySpan<byte> cookie, byte[] key)
+    /// <summary>The connect data of either role: its proof over <paramref name="cookie"/> under <paramref name="key"/>.</summary>
+    public static byte[] ConnectData(byte role, Guid allocationId, ReadOnlySpan<byte> cookie, byte[] key)
     {
         var allocation = allocationId.ToByteArray();
         var data = new byte[RelayProtocol.ConnectLength];
@@ -87,13 +88,16 @@ public sealed class RawRelayPeer : INetEventListener, IDisposable
         _peer = _manager.Connect(_relay, connectData);
     }
 
-    public void Send(byte type, ushort peerId, ReadOnlySpan<byte> payload)
+    public void Send(byte type, ushort peerId, ReadOnlySpan<byte> payload) => SendFrame(Frame(type, peerId, payload));
+
+    /// <summary>A relay frame: its type, the peer it is to or from, then the payload.</summary>
+    public static byte[] Frame(byte type, ushort peerId, ReadOnlySpan<byte> payload)
     {
         var frame = new byte[3 + payload.Length];
         frame[0] = type;
         BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(1), peerId);
         payload.CopyTo(frame.AsSpan(3));
-        SendFrame(frame);
+        return frame;
     }
 
     /// <summary>Sends bytes as one reliable message, whatever they are.</summary>

@@ -17,7 +17,7 @@ public sealed class RelayFuzzer : INetEventListener, IDisposable
 
     private readonly System.Random _random;
     private readonly IPEndPoint _relay;
-    private readonly byte[] _allocationId;
+    private readonly Guid _allocationId;
     private readonly byte[] _secret;
     private readonly NetManager _manager;
     private readonly NetManager[] _knockers;
@@ -29,7 +29,7 @@ public sealed class RelayFuzzer : INetEventListener, IDisposable
     {
         _random = new System.Random(seed);
         _relay = relay;
-        _allocationId = allocationId.ToByteArray();
+        _allocationId = allocationId;
         _secret = secret;
         _manager = new NetManager(this) { UnconnectedMessagesEnabled = true, IPv6Enabled = false, DisconnectTimeout = 2000 };
         _manager.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
@@ -63,10 +63,7 @@ public sealed class RelayFuzzer : INetEventListener, IDisposable
 
     private void Unconnected(bool genuine = false)
     {
-        var request = new byte[RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength];
-        Header(request);
-        request[3] = RelayProtocol.ChallengeRequest;
-        _allocationId.CopyTo(request, 4);
+        var request = RawRelayPeer.ChallengeRequest(_allocationId);
         _manager.SendUnconnectedMessage(genuine ? request : Mutate(request), _relay);
     }
 
@@ -91,16 +88,7 @@ public sealed class RelayFuzzer : INetEventListener, IDisposable
         _member!.Send(frame, 0, Deliveries[_random.Next(Deliveries.Length)]);
     }
 
-    private byte[] ConnectData(byte role, byte[] cookie, byte[] key)
-    {
-        var data = new byte[RelayProtocol.ConnectLength];
-        Header(data);
-        data[3] = role;
-        _allocationId.CopyTo(data, 4);
-        cookie.CopyTo(data, 4 + RelayProtocol.AllocationIdLength);
-        RelayProtocol.Proof(key, role, _allocationId, cookie).CopyTo(data, 4 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength);
-        return data;
-    }
+    private byte[] ConnectData(byte role, byte[] cookie, byte[] key) => RawRelayPeer.ConnectData(role, _allocationId, cookie, key);
 
     private byte[] Mutate(byte[] genuine)
     {
@@ -121,13 +109,6 @@ public sealed class RelayFuzzer : INetEventListener, IDisposable
         var knocker = new NetManager(new EventBasedNetListener()) { IPv6Enabled = false, DisconnectTimeout = 2000 };
         knocker.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
         return knocker;
-    }
-
-    private static void Header(byte[] data)
-    {
-        data[0] = RelayProtocol.Magic0;
-        data[1] = RelayProtocol.Magic1;
-        data[2] = RelayProtocol.Version;
     }
 
     private byte[] RandomBytes(int count)

@@ -2,17 +2,13 @@ using Blackout.Net.Transports.Relay;
 
 namespace Blackout.Cloud.Tests.Support;
 
-/// <summary>Polls relay clients on a real socket until a condition holds, or fails the test after a few seconds.</summary>
+/// <summary><see cref="Pump"/> for relay clients: polls them on a real socket until a condition holds.</summary>
 public static class RelayPump
 {
-    public static async Task Until(Func<bool> done, params RelayClient[] clients)
-    {
-        for (var i = 0; i < 500 && !done(); i++)
-        {
-            foreach (var c in clients)
-                c.PollEvents();
-            await Task.Delay(5);
-        }
-        Assert.True(done(), "timed out waiting on the relay");
-    }
+    public static Task Until(Func<bool> done, params RelayClient[] clients) => Pump.UntilAsync(done, Polls(clients));
+
+    /// <summary>Polls for a while, for a test that checks something does not happen.</summary>
+    public static Task For(TimeSpan time, params RelayClient[] clients) => Pump.ForAsync(time, Polls(clients));
+
+    private static Action[] Polls(RelayClient[] clients) => [.. clients.Select(c => (Action)c.PollEvents)];
 }

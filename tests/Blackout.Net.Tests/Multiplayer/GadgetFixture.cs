@@ -12,10 +12,9 @@ public abstract class GadgetFixture : MultiplayerFixture
         foreach (var peer in Peers.All) peer.Run(static () => Gadget.Register());
     }
 
-    protected PeerHost JoinLate()
+    protected override PeerHost JoinLate()
     {
-        var late = Peers.AddClient();
-        StartClient(late);
+        var late = base.JoinLate();
         late.Run(static () => Gadget.Register());
         return late;
     }

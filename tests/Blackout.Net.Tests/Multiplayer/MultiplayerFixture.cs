@@ -39,6 +39,14 @@ public abstract class MultiplayerFixture : IDisposable
         });
     }
 
+    /// <summary>Adds a client after the others and starts it; the caller waits for what it should receive.</summary>
+    protected virtual PeerHost JoinLate()
+    {
+        var late = Peers.AddClient();
+        StartClient(late);
+        return late;
+    }
+
     protected static int ClientIdOf(PeerHost peer) => peer.Run(static () => Peer.ClientId);
 
     protected static string[] Lines(PeerHost peer, string prefix) => peer.Run(() => Peer.Lines(prefix));

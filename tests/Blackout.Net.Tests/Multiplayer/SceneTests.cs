@@ -36,8 +36,7 @@ public sealed class SceneTests : MultiplayerFixture
         Peers.Step(5);
         Assert.True(Client1.Run(static () => EngineObject.FindObjectsByType<SceneProp>()[0].Repaired.Value));
 
-        var late = Peers.AddClient();
-        StartClient(late);
+        var late = JoinLate();
         Peers.Step(30);
         Assert.Equal(["Map", "Jail"], late.Run(static () => Peer.LoadedScenes()));
         Assert.Contains("prop Generator0 Map#0", Lines(late, "prop").Select(l => string.Join(' ', l.Split(' ').Take(3))));

@@ -106,8 +106,7 @@ public sealed class SyncStateTests : MultiplayerFixture
         Peers.Step(10);
         Assert.Equal([$"model {id} Doctor", $"model {id} Nurse"], Lines(Client1, "model"));
 
-        var late = Peers.AddClient();
-        StartClient(late);
+        var late = JoinLate();
         Assert.True(Peers.StepUntil(() => late.Run(static () => Peer.ClientObjectIds()).Length == 1, 120));
         Peers.Step(5);
 
@@ -137,8 +136,7 @@ public sealed class SyncStateTests : MultiplayerFixture
         });
         Peers.Step(10);
 
-        var late = Peers.AddClient();
-        StartClient(late);
+        var late = JoinLate();
         Assert.True(Peers.StepUntil(() => late.Run(static () => Peer.ClientObjectIds()).Length == 2, 120));
         Peers.Step(5);
 
