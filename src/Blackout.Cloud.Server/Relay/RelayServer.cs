@@ -231,10 +231,10 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
         var data = reader.GetRemainingBytesSpan();
-        if (data.Length != RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength || !RelayProtocol.HasHeader(data) || data[3] != RelayProtocol.ChallengeRequest)
+        if (data.Length != RelayProtocol.ChallengeRequestLength || !RelayProtocol.HasHeader(data) || data[3] != RelayProtocol.ChallengeRequest)
             return;
         var allocationId = data.Slice(4, RelayProtocol.AllocationIdLength);
-        var reply = new byte[RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength];
+        var reply = new byte[RelayProtocol.ChallengeLength];
         RelayProtocol.WriteHeader(reply);
         reply[3] = RelayProtocol.Challenge;
         allocationId.CopyTo(reply.AsSpan(4));
