@@ -19,8 +19,6 @@ namespace Blackout.Cloud.Server.Relay;
 /// </summary>
 public sealed class RelayDirectory(Database database, TimeProvider time, IOptions<CloudSettings> settings) : IAllocations
 {
-    private const long FreedCodeMemoryMs = 10 * 60_000;
-
     // PostgreSQL only, like the directory itself.
     private const string DatabaseNowMs = "(EXTRACT(EPOCH FROM clock_timestamp()) * 1000)::BIGINT";
     private const string LiveRelay = "r.last_seen >= " + DatabaseNowMs + " - $window";
@@ -30,7 +28,7 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
 
     private long LiveWindowMs => (long)(Settings.LiveWindowSeconds * 1000);
 
-    private long IdleCutoff => Now - (long)(Settings.IdleTimeoutSeconds * 1000);
+    private long IdleCutoff => Now - Settings.IdleTimeoutMs();
 
     public bool Enabled => database.IsShared;
 
@@ -50,11 +48,9 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
         var now = Now;
         return database.InTransaction((c, t) =>
         {
-            var quota = Settings.MaxAllocationsPerPlayer;
-            if (quota > 0 && c.Scalar<long>(
-                    $"SELECT COUNT(*) FROM relay_allocations a JOIN relays r ON r.id = a.relay_id WHERE a.owner_id = $o AND {LiveAllocation} AND {LiveRelay}",
-                    t, ("$o", ownerId), ("$idle", IdleCutoff), ("$window", LiveWindowMs)) >= quota)
-                throw new ServiceException(429, "too_many_allocations", $"A player holds at most {quota} live allocations; unused ones are freed after {Settings.IdleTimeoutSeconds} s.");
+            Settings.ThrowIfOverQuota(() => c.Scalar<long>(
+                $"SELECT COUNT(*) FROM relay_allocations a JOIN relays r ON r.id = a.relay_id WHERE a.owner_id = $o AND {LiveAllocation} AND {LiveRelay}",
+                t, ("$o", ownerId), ("$idle", IdleCutoff), ("$window", LiveWindowMs)));
             var relay = c.Query(
                 $"""
                 SELECT r.id, r.host, r.port FROM relays r WHERE {LiveRelay}
@@ -114,10 +110,9 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
     public bool WasRecentlyFreed(string? joinCode)
     {
         using var c = database.Open();
-        var idle = (long)(Settings.IdleTimeoutSeconds * 1000);
         return c.Scalar<long>(
             "SELECT COUNT(*) FROM relay_allocations WHERE join_code = $c AND (freed >= $since OR (freed IS NULL AND claimed = 0 AND created < $idle AND created >= $since - $span))",
-            null, ("$c", JoinCodes.Normalize(joinCode ?? "")), ("$since", Now - FreedCodeMemoryMs), ("$idle", IdleCutoff), ("$span", idle)) > 0;
+            null, ("$c", JoinCodes.Normalize(joinCode ?? "")), ("$since", Now - AllocationRules.FreedCodeMemoryMs), ("$idle", IdleCutoff), ("$span", Settings.IdleTimeoutMs())) > 0;
     }
 
     /// <summary>Forgets allocations freed long enough ago that their codes are no longer polled, and relays gone for an hour.</summary>
@@ -127,7 +122,7 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
             return;
         using var c = database.Open();
         c.Execute("DELETE FROM relay_allocations WHERE freed < $cutoff OR (freed IS NULL AND claimed = 0 AND created < $cutoff - $idle)", null,
-            ("$cutoff", Now - FreedCodeMemoryMs), ("$idle", (long)(Settings.IdleTimeoutSeconds * 1000)));
+            ("$cutoff", Now - AllocationRules.FreedCodeMemoryMs), ("$idle", Settings.IdleTimeoutMs()));
         c.Execute($"DELETE FROM relays r WHERE NOT ({LiveRelay})", null, ("$window", 3_600_000L));
     }
 

@@ -25,7 +25,6 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
 {
     private const long CookieLifetimeMs = 30_000;
     private const long LostAcceptGraceMs = 2_000;
-    private const long FreedCodeMemoryMs = 10 * 60_000;
 
     private readonly object _gate = new();
     private readonly Dictionary<Guid, RelayAllocation> _allocations = [];
@@ -115,9 +114,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
         var allocation = new RelayAllocation(Guid.NewGuid(), ownerId, maxConnections, RandomNumberGenerator.GetBytes(32), RandomNumberGenerator.GetBytes(32), Now);
         lock (_gate)
         {
-            var quota = _settings.MaxAllocationsPerPlayer;
-            if (quota > 0 && _allocations.Values.Count(a => a.OwnerId == ownerId) >= quota)
-                throw new ServiceException(429, "too_many_allocations", $"A player holds at most {quota} live allocations; unused ones are freed after {_settings.IdleTimeoutSeconds} s.");
+            _settings.ThrowIfOverQuota(() => _allocations.Values.Count(a => a.OwnerId == ownerId));
             _allocations[allocation.Id] = allocation;
         }
         return new AllocationView(allocation.Id.ToString(), Endpoint, Convert.ToBase64String(allocation.Secret), Convert.ToBase64String(allocation.HostKey));
@@ -190,14 +187,14 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     /// <summary>Frees allocations idle past the timeout: no host yet, or no traffic.</summary>
     internal void SweepIdle()
     {
-        var cutoff = Now - (long)(_settings.IdleTimeoutSeconds * 1000);
+        var cutoff = Now - _settings.IdleTimeoutMs();
         lock (_gate)
         {
             foreach (var allocation in _allocations.Values.Where(a => a.LastActivityMs < cutoff).ToList())
                 Free(allocation, RelayProtocol.ReasonAllocationFreed);
             foreach (var cookie in _usedCookies.Where(c => c.Value < Now - CookieLifetimeMs).Select(c => c.Key).ToList())
                 _usedCookies.Remove(cookie);
-            foreach (var code in _freedCodes.Where(c => c.Value < Now - FreedCodeMemoryMs).Select(c => c.Key).ToList())
+            foreach (var code in _freedCodes.Where(c => c.Value < Now - AllocationRules.FreedCodeMemoryMs).Select(c => c.Key).ToList())
                 _freedCodes.Remove(code);
         }
     }
