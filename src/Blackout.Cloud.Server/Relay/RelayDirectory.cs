@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using Blackout.Cloud.Server.Api;
 using Blackout.Cloud.Server.Settings;
 using Blackout.Cloud.Server.Storage;
-using Blackout.Relay.Protocol;
 using Microsoft.Extensions.Options;
 
 namespace Blackout.Cloud.Server.Relay;
@@ -62,7 +61,7 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
             c.Execute(
                 "INSERT INTO relay_allocations (id, relay_id, owner_id, max_connections, secret, host_key, created, claimed) VALUES ($id, $r, $o, $m, $s, $k, $now, 0)",
                 t, ("$id", id.ToString()), ("$r", relay.Id), ("$o", ownerId), ("$m", maxConnections), ("$s", secret), ("$k", hostKey), ("$now", now));
-            return new AllocationView(id.ToString(), relay.Endpoint, Convert.ToBase64String(secret), Convert.ToBase64String(hostKey));
+            return AllocationRules.CreatorView(id, relay.Endpoint, secret, hostKey);
         });
     }
 
@@ -74,9 +73,8 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
             var row = c.Query($"SELECT a.owner_id, a.join_code FROM relay_allocations a WHERE a.id = $id AND {LiveAllocation}",
                 r => (Owner: r.GetString(0), Code: r.IsDBNull(1) ? null : r.GetString(1)), t, ("$id", id), ("$idle", IdleCutoff)).FirstOrDefault();
             if (row.Owner is null)
-                throw ServiceException.NotFound("allocation_not_found", "The allocation does not exist or was freed.");
-            if (row.Owner != callerId)
-                throw ServiceException.Forbidden("not_owner", "Only the allocation's creator may get its join code.");
+                throw AllocationRules.AllocationNotFound();
+            AllocationRules.RequireOwner(row.Owner, callerId);
             if (row.Code is not null)
                 return row.Code;
             string code;
@@ -100,11 +98,10 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
             r => (Id: r.GetString(0), Secret: (byte[])r[1], Host: r.IsDBNull(2) ? null : r.GetString(2), Port: r.IsDBNull(3) ? 0 : r.GetInt32(3), Live: !r.IsDBNull(4) && r.GetBoolean(4)),
             null, ("$c", code), ("$idle", IdleCutoff), ("$window", LiveWindowMs)).FirstOrDefault();
         if (row.Id is null)
-            throw ServiceException.NotFound("join_code_not_found", "No live allocation has this join code.");
+            throw AllocationRules.JoinCodeNotFound();
         if (row.Host is null || !row.Live)
             throw new ServiceException(503, "relay_unavailable", "The relay of this allocation is not running.");
-        return new JoinAllocationView(row.Id, new RelayEndpointView(row.Host, row.Port), Convert.ToBase64String(row.Secret),
-            Convert.ToBase64String(RelayProtocol.KeyId(row.Secret)));
+        return AllocationRules.MemberView(row.Id, new RelayEndpointView(row.Host, row.Port), row.Secret);
     }
 
     public bool WasRecentlyFreed(string? joinCode)

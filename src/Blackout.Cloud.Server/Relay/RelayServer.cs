@@ -117,7 +117,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
             _settings.ThrowIfOverQuota(() => _allocations.Values.Count(a => a.OwnerId == ownerId));
             _allocations[allocation.Id] = allocation;
         }
-        return new AllocationView(allocation.Id.ToString(), Endpoint, Convert.ToBase64String(allocation.Secret), Convert.ToBase64String(allocation.HostKey));
+        return AllocationRules.CreatorView(allocation.Id, Endpoint, allocation.Secret, allocation.HostKey);
     }
 
     /// <summary>The allocation's join code, made on first request and unique among live allocations. Only its creator may ask.</summary>
@@ -125,9 +125,8 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     {
         lock (_gate)
         {
-            var allocation = Find(allocationId) ?? throw ServiceException.NotFound("allocation_not_found", "The allocation does not exist or was freed.");
-            if (allocation.OwnerId != callerId)
-                throw ServiceException.Forbidden("not_owner", "Only the allocation's creator may get its join code.");
+            var allocation = Find(allocationId) ?? throw AllocationRules.AllocationNotFound();
+            AllocationRules.RequireOwner(allocation.OwnerId, callerId);
             if (allocation.JoinCode is null)
             {
                 string code;
@@ -147,9 +146,8 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
         lock (_gate)
         {
             if (!_byCode.TryGetValue(code, out var allocation))
-                throw ServiceException.NotFound("join_code_not_found", "No live allocation has this join code.");
-            return new JoinAllocationView(allocation.Id.ToString(), Endpoint, Convert.ToBase64String(allocation.Secret),
-                Convert.ToBase64String(RelayProtocol.KeyId(allocation.Secret)));
+                throw AllocationRules.JoinCodeNotFound();
+            return AllocationRules.MemberView(allocation.Id.ToString(), Endpoint, allocation.Secret);
         }
     }
 
