@@ -237,14 +237,7 @@ public sealed class ClientManager : INetReferenceResolver
         }
     }
 
-    private NetworkBehaviour? ReadTarget(ref NetReader reader)
-    {
-        var id = reader.ReadInt32();
-        var component = reader.ReadByte();
-        if (!_objects.TryGetValue(id, out var obj) || !obj.IsClientInitialized) return null;
-        if (component >= obj.Behaviours.Count) throw new NetReadException($"Object {id} has no networked component {component}.");
-        return obj.Behaviours[component];
-    }
+    private NetworkBehaviour? ReadTarget(ref NetReader reader) => NetworkObject.ReadTarget(ref reader, _objects, asServer: false);
 
     private void HandleSpawn(ref NetReader reader)
     {

@@ -1,4 +1,5 @@
 using Blackout.Net.Prediction;
+using Blackout.Net.Serialization;
 
 namespace Blackout.Net;
 
@@ -86,6 +87,19 @@ public sealed class NetworkObject : Behaviour
                 if (m.IsReplicate) _replicates.Add(m);
         }
         if (_behaviours.Count > 255) throw new InvalidOperationException($"{GameObject.Name} has more than 255 networked components.");
+    }
+
+    /// <summary>
+    /// Reads an object id and component index and finds that component among <paramref name="objects"/>.
+    /// None for an object unknown or not yet started on this side; a component the object lacks ends the message with an error.
+    /// </summary>
+    internal static NetworkBehaviour? ReadTarget(ref NetReader reader, Dictionary<int, NetworkObject> objects, bool asServer)
+    {
+        var id = reader.ReadInt32();
+        var component = reader.ReadByte();
+        if (!objects.TryGetValue(id, out var obj) || !(asServer ? obj.IsServerInitialized : obj.IsClientInitialized)) return null;
+        if (component >= obj.Behaviours.Count) throw new NetReadException($"Object {id} has no networked component {component}.");
+        return obj.Behaviours[component];
     }
 
     internal void ResetForPool()

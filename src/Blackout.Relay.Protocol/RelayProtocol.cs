@@ -45,7 +45,9 @@ public static class RelayProtocol
     public const int CookieLength = 24;
     public const int ProofLength = 32;
     public const int HeaderLength = 3;
-    public const int ConnectLength = HeaderLength + 1 + AllocationIdLength + CookieLength + ProofLength;
+    public const int ChallengeRequestLength = HeaderLength + 1 + AllocationIdLength;
+    public const int ChallengeLength = ChallengeRequestLength + CookieLength;
+    public const int ConnectLength = ChallengeLength + ProofLength;
 
     /// <summary>Whether <paramref name="data"/> (at least <see cref="HeaderLength"/> bytes) starts with this protocol's magic and version.</summary>
     public static bool HasHeader(ReadOnlySpan<byte> data) =>

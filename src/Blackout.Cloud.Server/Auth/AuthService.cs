@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
@@ -124,11 +125,9 @@ public sealed class AuthService(Database database, TimeProvider time, IOptions<C
         return new SignInResponse(playerId, sessionToken, accessToken, (int)Math.Ceiling(lifetime.TotalSeconds));
     }
 
-    private static string NewToken() => Base64Url(RandomNumberGenerator.GetBytes(32));
+    private static string NewToken() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
 
     private static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
-
-    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     private sealed record AccessToken(string PlayerId, long Expires, string SessionKey);
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using Blackout.Cloud.Server.Api;
@@ -41,7 +42,7 @@ public sealed class IdentityTickets : IDisposable
         var expires = _time.GetUtcNow().Add(Lifetime).ToUnixTimeSeconds();
         var payload = Encoding.UTF8.GetBytes($"v1|{playerId}|{aud}|{expires}");
         var signature = _key.SignData(payload, HashAlgorithmName.SHA256);
-        return new TicketView(Base64Url(payload) + "." + Base64Url(signature), (int)Lifetime.TotalSeconds);
+        return new TicketView(Base64Url.EncodeToString(payload) + "." + Base64Url.EncodeToString(signature), (int)Lifetime.TotalSeconds);
     }
 
     public void Dispose() => _key.Dispose();
@@ -80,6 +81,4 @@ public sealed class IdentityTickets : IDisposable
         database.InTransaction((c, t) => c.Execute("UPDATE signing_keys SET value = $s WHERE name = 'identity' AND value = $v", t, ("$s", resealed), ("$v", stored)));
         return stored;
     }
-
-    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using Blackout.Cloud.Server.Api;
 using Blackout.Cloud.Server.Settings;
 using Blackout.Cloud.Server.Storage;
-using Blackout.Relay.Protocol;
 using Microsoft.Extensions.Options;
 
 namespace Blackout.Cloud.Server.Relay;
@@ -19,8 +18,6 @@ namespace Blackout.Cloud.Server.Relay;
 /// </summary>
 public sealed class RelayDirectory(Database database, TimeProvider time, IOptions<CloudSettings> settings) : IAllocations
 {
-    private const long FreedCodeMemoryMs = 10 * 60_000;
-
     // PostgreSQL only, like the directory itself.
     private const string DatabaseNowMs = "(EXTRACT(EPOCH FROM clock_timestamp()) * 1000)::BIGINT";
     private const string LiveRelay = "r.last_seen >= " + DatabaseNowMs + " - $window";
@@ -30,7 +27,7 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
 
     private long LiveWindowMs => (long)(Settings.LiveWindowSeconds * 1000);
 
-    private long IdleCutoff => Now - (long)(Settings.IdleTimeoutSeconds * 1000);
+    private long IdleCutoff => Now - Settings.IdleTimeoutMs();
 
     public bool Enabled => database.IsShared;
 
@@ -50,11 +47,9 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
         var now = Now;
         return database.InTransaction((c, t) =>
         {
-            var quota = Settings.MaxAllocationsPerPlayer;
-            if (quota > 0 && c.Scalar<long>(
-                    $"SELECT COUNT(*) FROM relay_allocations a JOIN relays r ON r.id = a.relay_id WHERE a.owner_id = $o AND {LiveAllocation} AND {LiveRelay}",
-                    t, ("$o", ownerId), ("$idle", IdleCutoff), ("$window", LiveWindowMs)) >= quota)
-                throw new ServiceException(429, "too_many_allocations", $"A player holds at most {quota} live allocations; unused ones are freed after {Settings.IdleTimeoutSeconds} s.");
+            Settings.ThrowIfOverQuota(() => c.Scalar<long>(
+                $"SELECT COUNT(*) FROM relay_allocations a JOIN relays r ON r.id = a.relay_id WHERE a.owner_id = $o AND {LiveAllocation} AND {LiveRelay}",
+                t, ("$o", ownerId), ("$idle", IdleCutoff), ("$window", LiveWindowMs)));
             var relay = c.Query(
                 $"""
                 SELECT r.id, r.host, r.port FROM relays r WHERE {LiveRelay}
@@ -66,7 +61,7 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
             c.Execute(
                 "INSERT INTO relay_allocations (id, relay_id, owner_id, max_connections, secret, host_key, created, claimed) VALUES ($id, $r, $o, $m, $s, $k, $now, 0)",
                 t, ("$id", id.ToString()), ("$r", relay.Id), ("$o", ownerId), ("$m", maxConnections), ("$s", secret), ("$k", hostKey), ("$now", now));
-            return new AllocationView(id.ToString(), relay.Endpoint, Convert.ToBase64String(secret), Convert.ToBase64String(hostKey));
+            return AllocationRules.CreatorView(id, relay.Endpoint, secret, hostKey);
         });
     }
 
@@ -78,9 +73,8 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
             var row = c.Query($"SELECT a.owner_id, a.join_code FROM relay_allocations a WHERE a.id = $id AND {LiveAllocation}",
                 r => (Owner: r.GetString(0), Code: r.IsDBNull(1) ? null : r.GetString(1)), t, ("$id", id), ("$idle", IdleCutoff)).FirstOrDefault();
             if (row.Owner is null)
-                throw ServiceException.NotFound("allocation_not_found", "The allocation does not exist or was freed.");
-            if (row.Owner != callerId)
-                throw ServiceException.Forbidden("not_owner", "Only the allocation's creator may get its join code.");
+                throw AllocationRules.AllocationNotFound();
+            AllocationRules.RequireOwner(row.Owner, callerId);
             if (row.Code is not null)
                 return row.Code;
             string code;
@@ -104,20 +98,18 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
             r => (Id: r.GetString(0), Secret: (byte[])r[1], Host: r.IsDBNull(2) ? null : r.GetString(2), Port: r.IsDBNull(3) ? 0 : r.GetInt32(3), Live: !r.IsDBNull(4) && r.GetBoolean(4)),
             null, ("$c", code), ("$idle", IdleCutoff), ("$window", LiveWindowMs)).FirstOrDefault();
         if (row.Id is null)
-            throw ServiceException.NotFound("join_code_not_found", "No live allocation has this join code.");
+            throw AllocationRules.JoinCodeNotFound();
         if (row.Host is null || !row.Live)
             throw new ServiceException(503, "relay_unavailable", "The relay of this allocation is not running.");
-        return new JoinAllocationView(row.Id, new RelayEndpointView(row.Host, row.Port), Convert.ToBase64String(row.Secret),
-            Convert.ToBase64String(RelayProtocol.KeyId(row.Secret)));
+        return AllocationRules.MemberView(row.Id, new RelayEndpointView(row.Host, row.Port), row.Secret);
     }
 
     public bool WasRecentlyFreed(string? joinCode)
     {
         using var c = database.Open();
-        var idle = (long)(Settings.IdleTimeoutSeconds * 1000);
         return c.Scalar<long>(
             "SELECT COUNT(*) FROM relay_allocations WHERE join_code = $c AND (freed >= $since OR (freed IS NULL AND claimed = 0 AND created < $idle AND created >= $since - $span))",
-            null, ("$c", JoinCodes.Normalize(joinCode ?? "")), ("$since", Now - FreedCodeMemoryMs), ("$idle", IdleCutoff), ("$span", idle)) > 0;
+            null, ("$c", JoinCodes.Normalize(joinCode ?? "")), ("$since", Now - AllocationRules.FreedCodeMemoryMs), ("$idle", IdleCutoff), ("$span", Settings.IdleTimeoutMs())) > 0;
     }
 
     /// <summary>Forgets allocations freed long enough ago that their codes are no longer polled, and relays gone for an hour.</summary>
@@ -127,7 +119,7 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
             return;
         using var c = database.Open();
         c.Execute("DELETE FROM relay_allocations WHERE freed < $cutoff OR (freed IS NULL AND claimed = 0 AND created < $cutoff - $idle)", null,
-            ("$cutoff", Now - FreedCodeMemoryMs), ("$idle", (long)(Settings.IdleTimeoutSeconds * 1000)));
+            ("$cutoff", Now - AllocationRules.FreedCodeMemoryMs), ("$idle", Settings.IdleTimeoutMs()));
         c.Execute($"DELETE FROM relays r WHERE NOT ({LiveRelay})", null, ("$window", 3_600_000L));
     }
 

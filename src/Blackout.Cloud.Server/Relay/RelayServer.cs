@@ -25,7 +25,6 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
 {
     private const long CookieLifetimeMs = 30_000;
     private const long LostAcceptGraceMs = 2_000;
-    private const long FreedCodeMemoryMs = 10 * 60_000;
 
     private readonly object _gate = new();
     private readonly Dictionary<Guid, RelayAllocation> _allocations = [];
@@ -115,12 +114,10 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
         var allocation = new RelayAllocation(Guid.NewGuid(), ownerId, maxConnections, RandomNumberGenerator.GetBytes(32), RandomNumberGenerator.GetBytes(32), Now);
         lock (_gate)
         {
-            var quota = _settings.MaxAllocationsPerPlayer;
-            if (quota > 0 && _allocations.Values.Count(a => a.OwnerId == ownerId) >= quota)
-                throw new ServiceException(429, "too_many_allocations", $"A player holds at most {quota} live allocations; unused ones are freed after {_settings.IdleTimeoutSeconds} s.");
+            _settings.ThrowIfOverQuota(() => _allocations.Values.Count(a => a.OwnerId == ownerId));
             _allocations[allocation.Id] = allocation;
         }
-        return new AllocationView(allocation.Id.ToString(), Endpoint, Convert.ToBase64String(allocation.Secret), Convert.ToBase64String(allocation.HostKey));
+        return AllocationRules.CreatorView(allocation.Id, Endpoint, allocation.Secret, allocation.HostKey);
     }
 
     /// <summary>The allocation's join code, made on first request and unique among live allocations. Only its creator may ask.</summary>
@@ -128,9 +125,8 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     {
         lock (_gate)
         {
-            var allocation = Find(allocationId) ?? throw ServiceException.NotFound("allocation_not_found", "The allocation does not exist or was freed.");
-            if (allocation.OwnerId != callerId)
-                throw ServiceException.Forbidden("not_owner", "Only the allocation's creator may get its join code.");
+            var allocation = Find(allocationId) ?? throw AllocationRules.AllocationNotFound();
+            AllocationRules.RequireOwner(allocation.OwnerId, callerId);
             if (allocation.JoinCode is null)
             {
                 string code;
@@ -150,9 +146,8 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
         lock (_gate)
         {
             if (!_byCode.TryGetValue(code, out var allocation))
-                throw ServiceException.NotFound("join_code_not_found", "No live allocation has this join code.");
-            return new JoinAllocationView(allocation.Id.ToString(), Endpoint, Convert.ToBase64String(allocation.Secret),
-                Convert.ToBase64String(RelayProtocol.KeyId(allocation.Secret)));
+                throw AllocationRules.JoinCodeNotFound();
+            return AllocationRules.MemberView(allocation.Id.ToString(), Endpoint, allocation.Secret);
         }
     }
 
@@ -190,14 +185,14 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     /// <summary>Frees allocations idle past the timeout: no host yet, or no traffic.</summary>
     internal void SweepIdle()
     {
-        var cutoff = Now - (long)(_settings.IdleTimeoutSeconds * 1000);
+        var cutoff = Now - _settings.IdleTimeoutMs();
         lock (_gate)
         {
             foreach (var allocation in _allocations.Values.Where(a => a.LastActivityMs < cutoff).ToList())
                 Free(allocation, RelayProtocol.ReasonAllocationFreed);
             foreach (var cookie in _usedCookies.Where(c => c.Value < Now - CookieLifetimeMs).Select(c => c.Key).ToList())
                 _usedCookies.Remove(cookie);
-            foreach (var code in _freedCodes.Where(c => c.Value < Now - FreedCodeMemoryMs).Select(c => c.Key).ToList())
+            foreach (var code in _freedCodes.Where(c => c.Value < Now - AllocationRules.FreedCodeMemoryMs).Select(c => c.Key).ToList())
                 _freedCodes.Remove(code);
         }
     }
@@ -231,10 +226,10 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
         var data = reader.GetRemainingBytesSpan();
-        if (data.Length != RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength || !RelayProtocol.HasHeader(data) || data[3] != RelayProtocol.ChallengeRequest)
+        if (data.Length != RelayProtocol.ChallengeRequestLength || !RelayProtocol.HasHeader(data) || data[3] != RelayProtocol.ChallengeRequest)
             return;
         var allocationId = data.Slice(4, RelayProtocol.AllocationIdLength);
-        var reply = new byte[RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength];
+        var reply = new byte[RelayProtocol.ChallengeLength];
         RelayProtocol.WriteHeader(reply);
         reply[3] = RelayProtocol.Challenge;
         allocationId.CopyTo(reply.AsSpan(4));

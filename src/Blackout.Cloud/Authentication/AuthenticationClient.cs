@@ -39,45 +39,18 @@ public sealed class AuthenticationClient
 
     /// <summary>A ticket that proves this player's id to a match host for <paramref name="audience"/> (the relay allocation id) for a few minutes.</summary>
     /// <exception cref="AuthenticationException">Not signed in, or the service refused or could not be reached.</exception>
-    public async Task<string> GetIdentityTicketAsync(string audience, CancellationToken cancellationToken = default)
-    {
-        try
-        {
-            return (await _http.SendAsync<TicketAnswer>(HttpMethod.Post, "/v1/identity/tickets", new { audience }, cancellationToken)).Ticket;
-        }
-        catch (CloudServiceException e)
-        {
-            throw new AuthenticationException(e.Status, e.Code, e.Message, e);
-        }
-    }
+    public async Task<string> GetIdentityTicketAsync(string audience, CancellationToken cancellationToken = default) =>
+        (await Call<TicketAnswer>(HttpMethod.Post, "/v1/identity/tickets", new { audience }, cancellationToken)).Ticket;
 
     /// <summary>The services' public key (SubjectPublicKeyInfo, DER) that signs identity tickets, for <see cref="IdentityTicket.TryVerify"/>.</summary>
     /// <exception cref="AuthenticationException">Not signed in, or the service refused or could not be reached.</exception>
-    public async Task<byte[]> GetIdentityKeyAsync(CancellationToken cancellationToken = default)
-    {
-        try
-        {
-            return Convert.FromBase64String((await _http.SendAsync<KeyAnswer>(HttpMethod.Get, "/v1/identity/key", null, cancellationToken)).PublicKey);
-        }
-        catch (CloudServiceException e)
-        {
-            throw new AuthenticationException(e.Status, e.Code, e.Message, e);
-        }
-    }
+    public async Task<byte[]> GetIdentityKeyAsync(CancellationToken cancellationToken = default) =>
+        Convert.FromBase64String((await Call<KeyAnswer>(HttpMethod.Get, "/v1/identity/key", null, cancellationToken)).PublicKey);
 
     private async Task SignInAsync(CancellationToken cancellationToken)
     {
         var profile = _profile();
-        SignInAnswer answer;
-        try
-        {
-            answer = await _http.SendAsync<SignInAnswer>(HttpMethod.Post, "/v1/auth/anonymous",
-                new { profile, sessionToken = _store.Load(profile) }, cancellationToken);
-        }
-        catch (CloudServiceException e)
-        {
-            throw new AuthenticationException(e.Status, e.Code, e.Message, e);
-        }
+        var answer = await Call<SignInAnswer>(HttpMethod.Post, "/v1/auth/anonymous", new { profile, sessionToken = _store.Load(profile) }, cancellationToken);
         _store.Save(profile, answer.SessionToken);
         _http.SetAccessToken(answer.AccessToken, answer.ExpiresIn);
         PlayerId = answer.PlayerId;
@@ -90,6 +63,18 @@ public sealed class AuthenticationClient
         await SignInAsync(cancellationToken);
         if (PlayerId != before)
             SignedIn?.Invoke();
+    }
+
+    private async Task<T> Call<T>(HttpMethod method, string path, object? body, CancellationToken cancellationToken)
+    {
+        try
+        {
+            return await _http.SendAsync<T>(method, path, body, cancellationToken);
+        }
+        catch (CloudServiceException e)
+        {
+            throw new AuthenticationException(e.Status, e.Code, e.Message, e);
+        }
     }
 
     private sealed record TicketAnswer(string Ticket);

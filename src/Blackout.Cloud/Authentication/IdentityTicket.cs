@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -18,7 +19,7 @@ public static class IdentityTicket
     {
         ArgumentNullException.ThrowIfNull(key);
         var payload = Encoding.UTF8.GetBytes($"v1|{playerId}|{audience}|{expires.ToUnixTimeSeconds()}");
-        return Base64Url(payload) + "." + Base64Url(key.SignData(payload, HashAlgorithmName.SHA256));
+        return Base64Url.EncodeToString(payload) + "." + Base64Url.EncodeToString(key.SignData(payload, HashAlgorithmName.SHA256));
     }
 
     /// <summary>The player of a ticket that <paramref name="publicKey"/> signed for <paramref name="audience"/> and that has not run out at <paramref name="now"/>.</summary>
@@ -58,8 +59,6 @@ public static class IdentityTicket
         playerId = player;
         return true;
     }
-
-    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     private static byte[]? FromBase64Url(string text)
     {

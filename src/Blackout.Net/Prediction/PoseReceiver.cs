@@ -9,8 +9,7 @@ namespace Blackout.Net.Prediction;
 /// </summary>
 internal sealed class PoseReceiver
 {
-    private readonly Dictionary<int, (uint Tick, Pose Pose)[]> _history = [];
-    private readonly Dictionary<int, int> _next = [];
+    private readonly Dictionary<int, History> _history = [];
     private readonly List<(int Id, Pose Pose)> _decoded = [];
     private uint _newest;
     private uint _acknowledged;
@@ -24,16 +23,11 @@ internal sealed class PoseReceiver
         return true;
     }
 
-    public void Forget(int objectId)
-    {
-        _history.Remove(objectId);
-        _next.Remove(objectId);
-    }
+    public void Forget(int objectId) => _history.Remove(objectId);
 
     public void Clear()
     {
         _history.Clear();
-        _next.Clear();
         _newest = 0;
         _acknowledged = 0;
     }
@@ -91,8 +85,8 @@ internal sealed class PoseReceiver
     private bool TryFind(int id, uint tick, out Pose pose)
     {
         pose = default;
-        if (!_history.TryGetValue(id, out var ring)) return false;
-        foreach (var (t, p) in ring)
+        if (!_history.TryGetValue(id, out var history)) return false;
+        foreach (var (t, p) in history.Ring)
         {
             if (t != tick) continue;
             pose = p;
@@ -103,13 +97,15 @@ internal sealed class PoseReceiver
 
     private void Remember(int id, uint tick, Pose pose)
     {
-        if (!_history.TryGetValue(id, out var ring))
-        {
-            _history[id] = ring = new (uint, Pose)[PoseSender.MaximumAge + 1];
-            _next[id] = 0;
-        }
-        var at = _next[id];
-        ring[at] = (tick, pose);
-        _next[id] = (at + 1) % ring.Length;
+        if (!_history.TryGetValue(id, out var history)) _history[id] = history = new History();
+        history.Ring[history.Next] = (tick, pose);
+        history.Next = (history.Next + 1) % history.Ring.Length;
+    }
+
+    // The last poses of one object, as many as the sender may write against.
+    private sealed class History
+    {
+        public readonly (uint Tick, Pose Pose)[] Ring = new (uint, Pose)[PoseSender.MaximumAge + 1];
+        public int Next;
     }
 }

@@ -174,7 +174,7 @@ public sealed class RelayClient : INetEventListener, IDisposable
     {
         _lastChallengeMs = Environment.TickCount64;
         _challengeTries++;
-        var request = new byte[RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength];
+        var request = new byte[RelayProtocol.ChallengeRequestLength];
         RelayProtocol.WriteHeader(request);
         request[3] = RelayProtocol.ChallengeRequest;
         _endpoint!.AllocationId.ToByteArray().CopyTo(request, 4);
@@ -196,7 +196,7 @@ public sealed class RelayClient : INetEventListener, IDisposable
         var data = reader.GetRemainingBytesSpan();
         if (State != RelayConnectionState.Starting || _server is not null || _relay is null || !remoteEndPoint.Equals(_relay))
             return;
-        if (data.Length != RelayProtocol.HeaderLength + 1 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength || !RelayProtocol.HasHeader(data) || data[3] != RelayProtocol.Challenge)
+        if (data.Length != RelayProtocol.ChallengeLength || !RelayProtocol.HasHeader(data) || data[3] != RelayProtocol.Challenge)
             return;
         var allocationId = _endpoint!.AllocationId.ToByteArray();
         if (!data.Slice(4, RelayProtocol.AllocationIdLength).SequenceEqual(allocationId))
