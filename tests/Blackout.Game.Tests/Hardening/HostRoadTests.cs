@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using Blackout.Cloud;
-using Blackout.Cloud.Authentication;
 using Blackout.Engine;
 using Blackout.Game.Lobby;
 using Blackout.Game.Network;
@@ -23,20 +20,12 @@ public sealed class HostRoadTests : LobbyFixture
         var root = new GameObject("NetworkManager");
         NetworkSetup.AddTransports(root);
         root.AddComponent<NetworkManager>();
-        var lobby = root.AddComponent<LobbyManager>();
-        lobby.Services = new CloudServices(Url, new MemorySessionTokenStore(), Path.GetTempFileName());
-        lobby.SelectedCharacterName = () => "Doctor";
+        var lobby = SignedIn("Host", on: root).Manager;
         root.AddComponent<ConnectionConntroller>();
-        Complete(() => lobby.Authenticate("Host"));
         Complete(() => lobby.CreateLobby("Crypt", 4, false));
 
-        var clock = Stopwatch.StartNew();
-        while (Log.Count("Authentication complete.") + Log.Count("Authenitcation failed.") == 0 && Errors.Length == 0)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out waiting for the host's own admission");
-            On(() => Runtime.Step(1f / 60f));
-            Thread.Sleep(1);
-        }
+        Play(() => Log.Count("Authentication complete.") + Log.Count("Authenitcation failed.") > 0 || Errors.Length > 0,
+            "the host's own admission", TimeSpan.FromSeconds(10));
 
         Assert.Empty(Errors);
         Assert.Equal(1, Log.Count("Authentication complete."));

@@ -85,7 +85,7 @@ public abstract class LobbyFixture : IDisposable
     protected void Until(Func<bool> condition, string what) => ServiceFrames.StepUntil(Runtime, condition, what);
 
     /// <summary>Runs frames of 1/60 s (timers go on as in play) until <paramref name="condition"/> holds.</summary>
-    protected void Play(Func<bool> condition, string what) => ServiceFrames.StepUntil(Runtime, condition, what, 1f / 60f);
+    protected void Play(Func<bool> condition, string what, TimeSpan? limit = null) => ServiceFrames.StepUntil(Runtime, condition, what, 1f / 60f, limit);
 
     /// <summary>Direct service calls the test sets up with, off the engine's context.</summary>
     protected static T Direct<T>(Func<Task<T>> call) => Task.Run(call).GetAwaiter().GetResult();
