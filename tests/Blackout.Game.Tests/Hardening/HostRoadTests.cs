@@ -1,10 +1,7 @@
-using Blackout.Engine;
 using Blackout.Game.Lobby;
 using Blackout.Game.Network;
 using Blackout.Game.Objects.Player.Movement;
-using Blackout.Game.Platform;
 using Blackout.Game.Tests.Lobby;
-using Blackout.Net;
 
 namespace Blackout.Game.Tests.Hardening;
 
@@ -17,9 +14,7 @@ public sealed class HostRoadTests : LobbyFixture
     public void The_hosts_own_client_passes_with_its_ticket_over_the_relay()
     {
         RecordSerializers.Register();
-        var root = new GameObject("NetworkManager");
-        NetworkSetup.AddTransports(root);
-        root.AddComponent<NetworkManager>();
+        var (root, _) = NetworkObject();
         var lobby = SignedIn("Host", on: root).Manager;
         root.AddComponent<ConnectionConntroller>();
         Complete(() => lobby.CreateLobby("Crypt", 4, false));
@@ -30,7 +25,5 @@ public sealed class HostRoadTests : LobbyFixture
         Assert.Empty(Errors);
         Assert.Equal(1, Log.Count("Authentication complete."));
         Assert.Equal(1, Log.Count("Authenticated client: 0"));
-        EngineObject.Destroy(root);
-        Runtime.Step(0f);
     }
 }

@@ -3,6 +3,8 @@ using Blackout.Cloud.Authentication;
 using Blackout.Engine;
 using Blackout.Game.Tests.Support;
 using Blackout.Game.Lobby;
+using Blackout.Game.Platform;
+using Blackout.Net;
 
 namespace Blackout.Game.Tests.Lobby;
 
@@ -15,6 +17,7 @@ public abstract class LobbyFixture : IDisposable
     private readonly LoopbackServices _cloud = new("lobby");
     private readonly List<CloudServices> _clients = [];
     private readonly Dictionary<LobbyManager, RecordingHandler> _handlers = [];
+    private readonly List<GameObject> _networks = [];
 
     protected LobbyFixture()
     {
@@ -60,6 +63,15 @@ public abstract class LobbyFixture : IDisposable
         return (host, joined);
     }
 
+    /// <summary>A network object with the game's transports and its network manager, as the menu's persistent object has.</summary>
+    protected (GameObject Root, NetworkManager Network) NetworkObject()
+    {
+        var root = new GameObject("NetworkManager");
+        NetworkSetup.AddTransports(root);
+        _networks.Add(root);
+        return (root, root.AddComponent<NetworkManager>());
+    }
+
     /// <summary>What <paramref name="player"/> has sent.</summary>
     protected RecordingHandler SentBy(LobbyManager player) => _handlers[player];
 
@@ -103,6 +115,9 @@ public abstract class LobbyFixture : IDisposable
 
     public void Dispose()
     {
+        // A relay socket must not outlive the test's relay, even when the test failed half-way.
+        foreach (var root in _networks.Where(r => r.IsAlive())) EngineObject.Destroy(root);
+        if (_networks.Count > 0) Runtime.Step(0f);
         Log.Dispose();
         Runtime.Dispose();
         _cloud.Dispose();
