@@ -35,7 +35,7 @@ public abstract class LobbyFixture : IDisposable
     protected (LobbyManager Manager, RecordingHandler Sent) NewPlayer(string name, GameObject? on = null)
     {
         var handler = new RecordingHandler();
-        var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_cloud.Directory, Guid.NewGuid().ToString("N") + ".jsonl"), handler);
+        var services = new CloudServices(Url, new MemorySessionTokenStore(), NewAnalyticsQueue(), handler);
         _clients.Add(services);
         var manager = (on ?? new GameObject(name)).AddComponent<LobbyManager>();
         manager.Services = services;
@@ -43,6 +43,9 @@ public abstract class LobbyFixture : IDisposable
         _handlers[manager] = handler;
         return (manager, handler);
     }
+
+    /// <summary>A fresh analytics queue file in the test's folder, deleted with the host.</summary>
+    protected string NewAnalyticsQueue() => Path.Combine(_cloud.Directory, Guid.NewGuid().ToString("N") + ".jsonl");
 
     /// <summary>A signed-in manager.</summary>
     protected (LobbyManager Manager, RecordingHandler Sent) SignedIn(string name, GameObject? on = null)

@@ -46,7 +46,7 @@ public abstract class MenuFixture : LobbyFixture, IDisposable
     /// <summary>The manager and economy on one object, with services that talk to the test host through <see cref="Sent"/>.</summary>
     protected LobbyManager PersistentObject(Uri? address = null)
     {
-        var services = new CloudServices(address ?? Url, new MemorySessionTokenStore(), Path.GetTempFileName(), Sent);
+        var services = new CloudServices(address ?? Url, new MemorySessionTokenStore(), NewAnalyticsQueue(), Sent);
         _services.Add(services);
         var root = new GameObject("NetworkManager");
         Manager = root.AddComponent<LobbyManager>(m => m.Services = services);
