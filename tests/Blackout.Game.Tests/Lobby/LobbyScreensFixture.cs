@@ -32,8 +32,10 @@ public abstract class LobbyScreensFixture : LobbyFixture
         UiDriver.Wait(0.3f);
     }
 
-    protected static string[] RowTexts(LobbyListUI browser)
+    /// <summary>The browser's rows as shown: "name players" each.</summary>
+    internal static string[] RowTexts(LobbyListUI browser)
         => [.. browser.Rows.Select(r => r.LobbyNameText!.Text + " " + r.PlayersText!.Text)];
 
-    protected static string[] RowNames(LobbyUI room) => [.. room.Rows.Select(r => r.PlayerNameText!.Text)];
+    /// <summary>The room's player names as shown.</summary>
+    internal static string[] RowNames(LobbyUI room) => [.. room.Rows.Select(r => r.PlayerNameText!.Text)];
 }

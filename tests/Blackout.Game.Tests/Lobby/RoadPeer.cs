@@ -54,9 +54,9 @@ public static class RoadPeer
         UiDriver.Keys(KeyCode.Return);
     }
 
-    public static string[] ListedLobbies => [.. LobbyListUI.Instance!.Rows.Select(r => r.LobbyNameText!.Text + " " + r.PlayersText!.Text)];
+    public static string[] ListedLobbies => LobbyScreensFixture.RowTexts(LobbyListUI.Instance!);
 
-    public static string[] RoomNames => Room is { } room ? [.. room.Rows.Select(r => r.PlayerNameText!.Text)] : [];
+    public static string[] RoomNames => Room is { } room ? LobbyScreensFixture.RowNames(room) : [];
 
     public static bool StartShown => Room?.StartButton?.GameObject.ActiveSelf ?? false;
 
