@@ -1,4 +1,3 @@
-using Blackout.Game.Lobby;
 using Blackout.Game.Network;
 using Blackout.Game.Objects.Player.Movement;
 using Blackout.Game.Tests.Lobby;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Blackout.Engine.Physics;
-using Blackout.Game.Objects.Player;
 using Blackout.Game.Objects.Player.Movement;
 using Blackout.Game.Tests.Maniac;
 using Blackout.Game.Tests.Match;

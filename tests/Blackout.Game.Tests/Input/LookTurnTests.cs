@@ -5,7 +5,6 @@ using Blackout.Engine.Platform;
 using Blackout.Engine.Services;
 using Blackout.Engine.UI;
 using Blackout.Game.Objects.Player;
-using Blackout.Game.UI;
 
 namespace Blackout.Game.Tests.Input;
 

@@ -1,5 +1,7 @@
+using Blackout.Engine.Input;
 using Blackout.Engine.UI;
 using Blackout.Game.Content.Menu;
+using Blackout.Game.InputWindow;
 using Blackout.Game.Lobby;
 using Blackout.Game.Tests.Support;
 
@@ -30,6 +32,14 @@ public abstract class LobbyScreensFixture : LobbyFixture
     {
         screens.Browser.GameObject.SetActive(true);
         UiDriver.Wait(0.3f);
+    }
+
+    /// <summary>Answers the open input window with <paramref name="text"/> typed over what it held, and Return.</summary>
+    internal static void Answer(UI_InputWindow window, string text)
+    {
+        window.InputField!.Text = "";
+        UiDriver.Type(text);
+        UiDriver.Keys(KeyCode.Return);
     }
 
     /// <summary>The browser's rows as shown: "name players" each.</summary>
