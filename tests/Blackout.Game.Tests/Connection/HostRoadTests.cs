@@ -1,10 +1,8 @@
 using Blackout.Cloud.Relay;
-using Blackout.Engine;
 using Blackout.Game.Lobby;
 using Blackout.Game.Network;
 using Blackout.Game.Platform;
 using Blackout.Game.Tests.Lobby;
-using Blackout.Net;
 using Blackout.Net.Transports;
 
 namespace Blackout.Game.Tests.Connection;
@@ -18,9 +16,7 @@ public sealed class HostRoadTests : LobbyFixture
     public void The_creator_serves_its_lobby_through_the_relay_and_a_leave_ends_it()
     {
         Objects.Player.Movement.RecordSerializers.Register();
-        var root = new GameObject("NetworkManager");
-        NetworkSetup.AddTransports(root);
-        var network = root.AddComponent<NetworkManager>();
+        var (root, network) = NetworkObject();
         var host = SignedIn("Host", on: root).Manager;
         root.AddComponent<ConnectionConntroller>();
         var relay = root.GetComponent<RelayTransport>()!;
@@ -40,8 +36,5 @@ public sealed class HostRoadTests : LobbyFixture
         Play(() => !network.IsServerStarted && !network.IsClientStarted, "the end of the connection");
         Assert.Equal("join_code_not_found", Assert.Throws<RelayServiceException>(() => Direct(() => member.Relay.JoinAllocationAsync(code))).Code);
         Assert.Empty(Errors);
-
-        EngineObject.Destroy(root);
-        Runtime.Step(0f);
     }
 }

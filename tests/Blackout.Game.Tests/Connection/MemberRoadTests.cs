@@ -1,5 +1,4 @@
 using Blackout.Cloud.Lobbies;
-using Blackout.Engine;
 using Blackout.Game.Lobby;
 using Blackout.Game.Network;
 using Blackout.Game.Platform;
@@ -23,9 +22,7 @@ public sealed class MemberRoadTests : LobbyFixture
     [Fact]
     public void An_empty_code_fails_and_the_next_update_connects_with_the_published_one()
     {
-        var root = new GameObject("NetworkManager");
-        NetworkSetup.AddTransports(root);
-        root.AddComponent<NetworkManager>();
+        var (root, network) = NetworkObject();
         var lobby = root.AddComponent<LobbyManager>();
         lobby.Services = DirectClient("member");
         lobby.SetSession("me", LobbyWith("host", ""));
@@ -61,10 +58,6 @@ public sealed class MemberRoadTests : LobbyFixture
         Runtime.Step(5, 0f);
         Assert.Equal(2, Errors.Length);
         Assert.Equal(allocation.AllocationId, relay.RelayServerData!.AllocationId);
-        Assert.Equal(NetworkSetup.RelayIndex, ((TransportSwitch)root.GetComponent<NetworkManager>()!.Transport!).ClientTransportIndex);
-
-        // The relay socket must not outlive the test's relay.
-        EngineObject.Destroy(root);
-        Runtime.Step(0f);
+        Assert.Equal(NetworkSetup.RelayIndex, ((TransportSwitch)network.Transport!).ClientTransportIndex);
     }
 }

@@ -1,13 +1,6 @@
-using System.Diagnostics;
-using Blackout.Cloud;
-using Blackout.Cloud.Authentication;
-using Blackout.Engine;
-using Blackout.Game.Lobby;
 using Blackout.Game.Network;
 using Blackout.Game.Objects.Player.Movement;
-using Blackout.Game.Platform;
 using Blackout.Game.Tests.Lobby;
-using Blackout.Net;
 
 namespace Blackout.Game.Tests.Hardening;
 
@@ -20,28 +13,16 @@ public sealed class HostRoadTests : LobbyFixture
     public void The_hosts_own_client_passes_with_its_ticket_over_the_relay()
     {
         RecordSerializers.Register();
-        var root = new GameObject("NetworkManager");
-        NetworkSetup.AddTransports(root);
-        root.AddComponent<NetworkManager>();
-        var lobby = root.AddComponent<LobbyManager>();
-        lobby.Services = new CloudServices(Url, new MemorySessionTokenStore(), Path.GetTempFileName());
-        lobby.SelectedCharacterName = () => "Doctor";
+        var (root, _) = NetworkObject();
+        var lobby = SignedIn("Host", on: root).Manager;
         root.AddComponent<ConnectionConntroller>();
-        Complete(() => lobby.Authenticate("Host"));
         Complete(() => lobby.CreateLobby("Crypt", 4, false));
 
-        var clock = Stopwatch.StartNew();
-        while (Log.Count("Authentication complete.") + Log.Count("Authenitcation failed.") == 0 && Errors.Length == 0)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out waiting for the host's own admission");
-            On(() => Runtime.Step(1f / 60f));
-            Thread.Sleep(1);
-        }
+        Play(() => Log.Count("Authentication complete.") + Log.Count("Authenitcation failed.") > 0 || Errors.Length > 0,
+            "the host's own admission", TimeSpan.FromSeconds(10));
 
         Assert.Empty(Errors);
         Assert.Equal(1, Log.Count("Authentication complete."));
         Assert.Equal(1, Log.Count("Authenticated client: 0"));
-        EngineObject.Destroy(root);
-        Runtime.Step(0f);
     }
 }

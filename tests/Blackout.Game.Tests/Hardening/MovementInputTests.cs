@@ -1,6 +1,5 @@
 using System.Numerics;
 using Blackout.Engine.Physics;
-using Blackout.Game.Objects.Player;
 using Blackout.Game.Objects.Player.Movement;
 using Blackout.Game.Tests.Maniac;
 using Blackout.Game.Tests.Match;
@@ -32,6 +31,9 @@ public sealed class MovementInputTests : MatchFixture
         return (player.Transform.Position, new Vector2(v.X, v.Z).Length(), player.Transform.LocalEulerAngles.Y);
     });
 
+    // Every peer's errors so far, each under the peer's name.
+    private string[] PeerErrors() => [.. Peers.All.SelectMany(p => p.Run(static () => PeerAgent.Errors()).Select(e => $"{p.Name} logged {e}"))];
+
     [Fact]
     public void Tampered_input_never_carries_the_body_off_the_map_or_past_full_speed()
     {
@@ -51,8 +53,8 @@ public sealed class MovementInputTests : MatchFixture
                 fastest = MathF.Max(fastest, state.Speed);
             }
             Assert.True(fastest <= 2.01f, $"{name}: the player ran at {fastest} m/s");
-            foreach (var peer in Peers.All)
-                Assert.True(peer.Run(static () => PeerAgent.Errors()).Length == 0, $"{name}: {peer.Name} logged {string.Join(" | ", peer.Run(static () => PeerAgent.Errors()))}");
+            var errors = PeerErrors();
+            Assert.True(errors.Length == 0, $"{name}: {string.Join(" | ", errors)}");
         }
     }
 
@@ -96,7 +98,6 @@ public sealed class MovementInputTests : MatchFixture
         var landed = OnServer(id).Position;
         Assert.True(Vector3.Distance(stood, landed) < 0.5f, $"after the fall the player is at {landed}, not {stood}");
 
-        foreach (var peer in Peers.All)
-            Assert.True(peer.Run(static () => PeerAgent.Errors()).Length == 0, string.Join("\n", peer.Run(static () => PeerAgent.Errors())));
+        Assert.Empty(PeerErrors());
     }
 }

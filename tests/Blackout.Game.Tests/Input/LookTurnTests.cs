@@ -1,14 +1,10 @@
 using System.Numerics;
 using Blackout.Engine;
-using Blackout.Engine.Injection;
 using Blackout.Engine.Input;
 using Blackout.Engine.Platform;
-using Blackout.Engine.Rendering;
 using Blackout.Engine.Services;
 using Blackout.Engine.UI;
-using Blackout.Game.Installers;
 using Blackout.Game.Objects.Player;
-using Blackout.Game.UI;
 
 namespace Blackout.Game.Tests.Input;
 
@@ -33,13 +29,10 @@ public sealed class LookTurnTests : IDisposable
         Screen.Current.Height = screenHeight;
         Prefs.SetFloat(PlayerInput.SensitivityKey, 10f);
         var canvas = Ui.CreateCanvas();
-        var area = Ui.CreateStretched("TouchField", canvas.Transform);
-        area.AddImage(Color.White.WithAlpha(0f));
-        var field = area.GameObject.AddComponent<TouchField>();
+        var field = InputRig.LookArea(Ui.CreateStretched("TouchField", canvas.Transform));
         var input = new GameObject("Player").AddComponent<PlayerInput>();
         var stick = Ui.Create("Joystick", canvas.Transform, Vector2.Zero, new Vector2(10, 10), new Vector2(10, 10)).GameObject.AddComponent<Joystick>();
-        var installer = new GameObject("Installers").AddComponent<InputInstaller>(i => { i.TouchField = field; i.Joystick = stick; });
-        Container.Build(installer.InstallBindings).Inject(input);
+        InputRig.Inject(input, field, stick);
 
         var scale = canvas.ScaleFactor;
         var start = new Vector2(screenWidth * 0.3f, screenHeight * 0.5f);

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Blackout.Engine;
-using Blackout.Engine.Injection;
 using Blackout.Engine.Input;
 using Blackout.Engine.Platform;
 using Blackout.Engine.Rendering;
 using Blackout.Engine.Services;
 using Blackout.Engine.UI;
-using Blackout.Game.Installers;
 using Blackout.Game.Objects.Player;
 using Blackout.Game.UI;
 
@@ -28,9 +26,7 @@ public sealed class PlayerInputTests : IDisposable
         Screen.Current.Width = 1280;
         Screen.Current.Height = 720;
         var canvas = Ui.CreateCanvas();
-        var area = Ui.Create("TouchField", canvas.Transform, Vector2.Zero, new Vector2(640, 0), new Vector2(640, 720));
-        area.AddImage(Color.White.WithAlpha(0f));
-        _field = area.GameObject.AddComponent<TouchField>();
+        _field = InputRig.LookArea(Ui.Create("TouchField", canvas.Transform, Vector2.Zero, new Vector2(640, 0), new Vector2(640, 720)));
         var stick = Ui.Create("Joystick", canvas.Transform, Vector2.Zero, new Vector2(100, 500), new Vector2(200, 200));
         stick.AddImage(Color.White);
         _joystick = stick.GameObject.AddComponent<Joystick>();
@@ -40,15 +36,7 @@ public sealed class PlayerInputTests : IDisposable
 
     private static InputState In => Blackout.Engine.Input.Input.State;
 
-    private void Inject()
-    {
-        var installer = new GameObject("Installers").AddComponent<InputInstaller>(i =>
-        {
-            i.Joystick = _joystick;
-            i.TouchField = _field;
-        });
-        Container.Build(installer.InstallBindings).Inject(_input);
-    }
+    private void Inject() => InputRig.Inject(_input, _field, _joystick);
 
     private void Frame(Action<InputState>? write = null)
     {

@@ -1,4 +1,3 @@
-using Blackout.Engine.Input;
 using Blackout.Game.Lobby;
 using static Blackout.Game.Tests.Support.UiDriver;
 
@@ -13,9 +12,7 @@ public sealed class LobbyCreateFormTests : LobbyScreensFixture
     {
         Click(field);
         Wait(0.3f);
-        window.InputField!.Text = "";
-        Type(text);
-        Keys(KeyCode.Return);
+        Answer(window, text);
         Wait(0.3f);
     }
 

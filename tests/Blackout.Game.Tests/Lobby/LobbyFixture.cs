@@ -3,6 +3,8 @@ using Blackout.Cloud.Authentication;
 using Blackout.Engine;
 using Blackout.Game.Tests.Support;
 using Blackout.Game.Lobby;
+using Blackout.Game.Platform;
+using Blackout.Net;
 
 namespace Blackout.Game.Tests.Lobby;
 
@@ -15,6 +17,7 @@ public abstract class LobbyFixture : IDisposable
     private readonly LoopbackServices _cloud = new("lobby");
     private readonly List<CloudServices> _clients = [];
     private readonly Dictionary<LobbyManager, RecordingHandler> _handlers = [];
+    private readonly List<GameObject> _networks = [];
 
     protected LobbyFixture()
     {
@@ -32,7 +35,7 @@ public abstract class LobbyFixture : IDisposable
     protected (LobbyManager Manager, RecordingHandler Sent) NewPlayer(string name, GameObject? on = null)
     {
         var handler = new RecordingHandler();
-        var services = new CloudServices(Url, new MemorySessionTokenStore(), Path.Combine(_cloud.Directory, Guid.NewGuid().ToString("N") + ".jsonl"), handler);
+        var services = new CloudServices(Url, new MemorySessionTokenStore(), NewAnalyticsQueue(), handler);
         _clients.Add(services);
         var manager = (on ?? new GameObject(name)).AddComponent<LobbyManager>();
         manager.Services = services;
@@ -40,6 +43,9 @@ public abstract class LobbyFixture : IDisposable
         _handlers[manager] = handler;
         return (manager, handler);
     }
+
+    /// <summary>A fresh analytics queue file in the test's folder, deleted with the host.</summary>
+    protected string NewAnalyticsQueue() => Path.Combine(_cloud.Directory, Guid.NewGuid().ToString("N") + ".jsonl");
 
     /// <summary>A signed-in manager.</summary>
     protected (LobbyManager Manager, RecordingHandler Sent) SignedIn(string name, GameObject? on = null)
@@ -58,6 +64,15 @@ public abstract class LobbyFixture : IDisposable
         var joined = Enumerable.Range(0, members).Select(i => SignedIn("Member" + i).Manager).ToArray();
         foreach (var member in joined) Complete(() => member.JoinLobby(host.JoinedLobby!));
         return (host, joined);
+    }
+
+    /// <summary>A network object with the game's transports and its network manager, as the menu's persistent object has.</summary>
+    protected (GameObject Root, NetworkManager Network) NetworkObject()
+    {
+        var root = new GameObject("NetworkManager");
+        NetworkSetup.AddTransports(root);
+        _networks.Add(root);
+        return (root, root.AddComponent<NetworkManager>());
     }
 
     /// <summary>What <paramref name="player"/> has sent.</summary>
@@ -85,7 +100,7 @@ public abstract class LobbyFixture : IDisposable
     protected void Until(Func<bool> condition, string what) => ServiceFrames.StepUntil(Runtime, condition, what);
 
     /// <summary>Runs frames of 1/60 s (timers go on as in play) until <paramref name="condition"/> holds.</summary>
-    protected void Play(Func<bool> condition, string what) => ServiceFrames.StepUntil(Runtime, condition, what, 1f / 60f);
+    protected void Play(Func<bool> condition, string what, TimeSpan? limit = null) => ServiceFrames.StepUntil(Runtime, condition, what, 1f / 60f, limit);
 
     /// <summary>Direct service calls the test sets up with, off the engine's context.</summary>
     protected static T Direct<T>(Func<Task<T>> call) => Task.Run(call).GetAwaiter().GetResult();
@@ -103,6 +118,9 @@ public abstract class LobbyFixture : IDisposable
 
     public void Dispose()
     {
+        // A relay socket must not outlive the test's relay, even when the test failed half-way.
+        foreach (var root in _networks.Where(r => r.IsAlive())) EngineObject.Destroy(root);
+        if (_networks.Count > 0) Runtime.Step(0f);
         Log.Dispose();
         Runtime.Dispose();
         _cloud.Dispose();

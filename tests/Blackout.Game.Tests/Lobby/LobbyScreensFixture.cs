@@ -1,5 +1,7 @@
+using Blackout.Engine.Input;
 using Blackout.Engine.UI;
 using Blackout.Game.Content.Menu;
+using Blackout.Game.InputWindow;
 using Blackout.Game.Lobby;
 using Blackout.Game.Tests.Support;
 
@@ -32,8 +34,18 @@ public abstract class LobbyScreensFixture : LobbyFixture
         UiDriver.Wait(0.3f);
     }
 
-    protected static string[] RowTexts(LobbyListUI browser)
+    /// <summary>Answers the open input window with <paramref name="text"/> typed over what it held, and Return.</summary>
+    internal static void Answer(UI_InputWindow window, string text)
+    {
+        window.InputField!.Text = "";
+        UiDriver.Type(text);
+        UiDriver.Keys(KeyCode.Return);
+    }
+
+    /// <summary>The browser's rows as shown: "name players" each.</summary>
+    internal static string[] RowTexts(LobbyListUI browser)
         => [.. browser.Rows.Select(r => r.LobbyNameText!.Text + " " + r.PlayersText!.Text)];
 
-    protected static string[] RowNames(LobbyUI room) => [.. room.Rows.Select(r => r.PlayerNameText!.Text)];
+    /// <summary>The room's player names as shown.</summary>
+    internal static string[] RowNames(LobbyUI room) => [.. room.Rows.Select(r => r.PlayerNameText!.Text)];
 }

@@ -4,7 +4,6 @@ using Blackout.Engine;
 using Blackout.Engine.Input;
 using Blackout.Engine.Scenes;
 using Blackout.Engine.Services;
-using Blackout.Engine.UI;
 using Blackout.Game.Content;
 using Blackout.Game.Content.Menu;
 using Blackout.Game.InputWindow;
@@ -46,17 +45,11 @@ public static class RoadPeer
     public static void Click(string widget) => UiDriver.Click(Widget(widget));
 
     /// <summary>Answers the open input window with <paramref name="text"/> and Return.</summary>
-    public static void Answer(string text)
-    {
-        var window = EngineObject.FindFirstObjectByType<UI_InputWindow>()!;
-        window.InputField!.Text = "";
-        UiDriver.Type(text);
-        UiDriver.Keys(KeyCode.Return);
-    }
+    public static void Answer(string text) => LobbyScreensFixture.Answer(EngineObject.FindFirstObjectByType<UI_InputWindow>()!, text);
 
-    public static string[] ListedLobbies => [.. LobbyListUI.Instance!.Rows.Select(r => r.LobbyNameText!.Text + " " + r.PlayersText!.Text)];
+    public static string[] ListedLobbies => LobbyScreensFixture.RowTexts(LobbyListUI.Instance!);
 
-    public static string[] RoomNames => Room is { } room ? [.. room.Rows.Select(r => r.PlayerNameText!.Text)] : [];
+    public static string[] RoomNames => Room is { } room ? LobbyScreensFixture.RowNames(room) : [];
 
     public static bool StartShown => Room?.StartButton?.GameObject.ActiveSelf ?? false;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Blackout.Cloud;
 using Blackout.Cloud.Authentication;
@@ -10,6 +9,7 @@ using Blackout.Game.Data;
 using Blackout.Game.Lobby;
 using Blackout.Game.Tests.Lobby;
 using Blackout.Game.Tests.Shop;
+using Blackout.Game.Tests.Support;
 using Blackout.Game.UI.MultiplayerWindow;
 
 namespace Blackout.Game.Tests.Menu;
@@ -46,7 +46,7 @@ public abstract class MenuFixture : LobbyFixture, IDisposable
     /// <summary>The manager and economy on one object, with services that talk to the test host through <see cref="Sent"/>.</summary>
     protected LobbyManager PersistentObject(Uri? address = null)
     {
-        var services = new CloudServices(address ?? Url, new MemorySessionTokenStore(), Path.GetTempFileName(), Sent);
+        var services = new CloudServices(address ?? Url, new MemorySessionTokenStore(), NewAnalyticsQueue(), Sent);
         _services.Add(services);
         var root = new GameObject("NetworkManager");
         Manager = root.AddComponent<LobbyManager>(m => m.Services = services);
@@ -137,15 +137,7 @@ public abstract class MenuFixture : LobbyFixture, IDisposable
 
     /// <summary>Steps frames of <paramref name="dt"/> (tiny real pauses let answers in) until <paramref name="condition"/> holds.</summary>
     protected void StepUntil(Func<bool> condition, string what, float dt = 0.05f)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out waiting for " + what);
-            On(() => Runtime.Step(dt));
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+        => ServiceFrames.StepUntil(Runtime, condition, what, dt, TimeSpan.FromSeconds(10));
 
     /// <summary>Lets the 0.2 s tweens finish.</summary>
     protected void SettleTweens()

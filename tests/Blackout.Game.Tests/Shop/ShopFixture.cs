@@ -60,8 +60,7 @@ public abstract class ShopFixture : EconomyFixture
         }
         finally
         {
-            // Cards and windows hold static subscriptions: end them inside this runtime.
-            foreach (var window in EngineObject.FindObjectsByType<CharacterWindowUI>(includeInactive: true)) EngineObject.Destroy(window.GameObject);
+            // The economy's teardown ends the cards and windows, with their static subscriptions.
             AnalyticsEventManager.Service = null;
             base.Dispose();
         }
