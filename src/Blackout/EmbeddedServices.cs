@@ -38,10 +38,11 @@ internal sealed class EmbeddedServices : IAsyncDisposable
             Args = ["--Logging:LogLevel:Default=Warning"],
         };
         _start = Task.Run(async () => _host = await CloudHost.StartUnlessRunningAsync(options, _cancel.Token));
+        Settled = _start.ContinueWith(static _ => { }, TaskScheduler.Default);
     }
 
     /// <summary>Completes once the start has settled, however it ended (at once when none was begun).</summary>
-    public Task Settled => _start?.ContinueWith(static _ => { }, TaskScheduler.Default) ?? Task.CompletedTask;
+    public Task Settled { get; } = Task.CompletedTask;
 
     /// <summary>Where the game's cloud clients connect.</summary>
     public Uri Address { get; }
