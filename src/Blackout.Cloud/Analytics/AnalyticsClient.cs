@@ -54,6 +54,9 @@ public sealed class AnalyticsClient : IDisposable
     /// <summary>True once <see cref="Activate"/> has run; events recorded before are kept and sent after.</summary>
     public bool IsActive => ApplicationKey is not null;
 
+    /// <summary>Raised on the sender's thread with each wait before a send, once it is armed, so a test's fake time can move past it.</summary>
+    internal event Action<TimeSpan>? Waiting;
+
     /// <summary>Events recorded and not yet accepted by the service.</summary>
     public int PendingCount
     {
@@ -80,8 +83,11 @@ public sealed class AnalyticsClient : IDisposable
         }
     }
 
-    /// <summary>Queues one event; <paramref name="parametersJson"/> is a JSON object or null for none. Never blocks on the network.</summary>
-    public void RecordEvent(string name, string? parametersJson = null)
+    /// <summary>
+    /// Queues one event; <paramref name="parametersJson"/> is a JSON object or null for none, <paramref name="time"/> when it
+    /// happened (now when none: an event held back before it was recorded keeps its own). Never blocks on the network.
+    /// </summary>
+    public void RecordEvent(string name, string? parametersJson = null, DateTimeOffset? time = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         JsonElement? parameters = null;
@@ -92,7 +98,7 @@ public sealed class AnalyticsClient : IDisposable
                 throw new ArgumentException("Analytics parameters must be a JSON object.", nameof(parametersJson));
             parameters = document.RootElement.Clone();
         }
-        var queued = new QueuedEvent(name, parameters, _time.GetUtcNow());
+        var queued = new QueuedEvent(name, parameters, time ?? _time.GetUtcNow());
         lock (_gate)
         {
             Pending.Add(queued);
@@ -154,7 +160,9 @@ public sealed class AnalyticsClient : IDisposable
             var wait = SendInterval;
             while (!cancellationToken.IsCancellationRequested)
             {
-                await Task.Delay(wait, _time, cancellationToken);
+                var due = Task.Delay(wait, _time, cancellationToken);
+                Waiting?.Invoke(wait);
+                await due;
                 var sent = await FlushAsync(cancellationToken);
                 wait = sent || _http.AccessToken is null ? SendInterval : Min(wait * 2, MaxSendInterval);
             }

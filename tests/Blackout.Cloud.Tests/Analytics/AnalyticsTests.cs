@@ -1,7 +1,10 @@
+using System.Threading.Channels;
+using Blackout.Cloud.Analytics;
 using Blackout.Cloud.Authentication;
 using Blackout.Cloud.Core;
 using Blackout.Cloud.Server.Analytics;
 using Blackout.Cloud.Tests.Support;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Blackout.Cloud.Tests.Analytics;
 
@@ -49,13 +52,19 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public async Task ActivateChecksTheKeyAndSendsInTheBackground()
     {
-        using var client = await _factory.SignedInAsync();
+        var time = new FakeTimeProvider();
+        using var client = _factory.NewClient(time: time);
+        await client.InitializeAsync(new InitializationOptions().SetProfile("p"));
+        await client.Authentication.SignInAnonymouslyAsync();
+        var waits = new SenderWaits(client.Analytics);
         Assert.Throws<ArgumentException>(() => client.Analytics.Activate("not-a-key"));
-        client.Analytics.SendInterval = TimeSpan.FromMilliseconds(20);
         client.Analytics.Activate("0f8fad5b-d9cb-469f-a165-70867728950e");
         client.Analytics.RecordEvent("Entered the game", "{\"enter\":\"1\"}");
-        for (var i = 0; i < 200 && client.Analytics.PendingCount > 0; i++)
-            await Task.Delay(20);
+
+        Assert.Equal(client.Analytics.SendInterval, await waits.NextAsync());
+        Assert.Equal(1, client.Analytics.PendingCount);
+        time.Advance(client.Analytics.SendInterval);
+        Assert.Equal(client.Analytics.SendInterval, await waits.NextAsync());
         Assert.Equal(0, client.Analytics.PendingCount);
         Assert.Single(_factory.Service<AnalyticsService>().ReadAll());
     }
@@ -83,29 +92,52 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(["{\"Repaired\":\"3\"}", "{\"Repaired\":\"4\"}", null], _factory.Service<AnalyticsService>().ReadAll().Select(e => e.Params));
     }
 
-    // While the host is down the sender waits twice as long after each failure (50 ms up to 400 ms), so
-    // a second of downtime costs a handful of tries rather than twenty; once back, the events go at once.
+    // While the host is down the sender waits twice as long after each failure, up to its longest wait,
+    // so an hour of downtime costs a few tries rather than hundreds; once back, the events go at the next try.
     [Fact]
     public async Task FailedSendsAreRetriedLessOftenUntilTheHostIsBack()
     {
+        var time = new FakeTimeProvider();
         var switchable = new SwitchableHandler(_factory.Server.CreateHandler()) { Down = true };
-        using var client = _factory.NewClient(handler: switchable);
+        using var client = _factory.NewClient(handler: switchable, time: time);
         await client.InitializeAsync(new InitializationOptions().SetProfile("p"));
         await client.Authentication.SignInAnonymouslyAsync();
-        client.Analytics.SendInterval = TimeSpan.FromMilliseconds(50);
-        client.Analytics.MaxSendInterval = TimeSpan.FromMilliseconds(400);
+        client.Analytics.SendInterval = TimeSpan.FromSeconds(5);
+        client.Analytics.MaxSendInterval = TimeSpan.FromSeconds(40);
         client.Analytics.RecordEvent("Entered the game", "{\"enter\":\"1\"}");
+        var waits = new SenderWaits(client.Analytics);
         client.Analytics.Activate("0f8fad5b-d9cb-469f-a165-70867728950e");
 
-        await Task.Delay(1200);
-        var tries = switchable.Refused;
-        switchable.Down = false;
-        for (var i = 0; i < 250 && client.Analytics.PendingCount > 0; i++)
-            await Task.Delay(20);
+        var seen = new List<double> { (await waits.NextAsync()).TotalSeconds };
+        for (var i = 0; i < 5; i++)
+        {
+            time.Advance(TimeSpan.FromSeconds(seen[^1]));
+            seen.Add((await waits.NextAsync()).TotalSeconds);
+        }
+        Assert.Equal([5, 10, 20, 40, 40, 40], seen);
+        Assert.Equal(5, switchable.Refused);
+        Assert.Equal(1, client.Analytics.PendingCount);
 
-        Assert.InRange(tries, 2, 8);
+        // Short of the next try nothing goes; at it the event does, and the waits are short again.
+        switchable.Down = false;
+        time.Advance(TimeSpan.FromSeconds(39));
+        Assert.Equal(1, client.Analytics.PendingCount);
+        time.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(TimeSpan.FromSeconds(5), await waits.NextAsync());
         Assert.Equal(0, client.Analytics.PendingCount);
+        Assert.Equal(5, switchable.Refused);
         Assert.Single(_factory.Service<AnalyticsService>().ReadAll());
+    }
+
+    /// <summary>The sender's waits in order, each taken once it is armed, so the test moves fake time only past a wait that exists.</summary>
+    private sealed class SenderWaits
+    {
+        private readonly Channel<TimeSpan> _waits = Channel.CreateUnbounded<TimeSpan>();
+
+        public SenderWaits(AnalyticsClient analytics) => analytics.Waiting += wait => _waits.Writer.TryWrite(wait);
+
+        // The bound only stops a broken sender from hanging the run; a working one answers at once.
+        public async Task<TimeSpan> NextAsync() => await _waits.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     /// <summary>Passes requests to the in-process server, or fails them as an unreachable host would.</summary>

@@ -45,8 +45,8 @@ public sealed class CloudFactory : WebApplicationFactory<Program>
     }
 
     /// <summary>A game-side client of this host, with its own session store unless one is shared.</summary>
-    public CloudServices NewClient(ISessionTokenStore? store = null, HttpMessageHandler? handler = null) =>
-        new(Server.BaseAddress, store ?? new MemorySessionTokenStore(), Path.Combine(_directory, Guid.NewGuid().ToString("N") + ".jsonl"), handler ?? Server.CreateHandler());
+    public CloudServices NewClient(ISessionTokenStore? store = null, HttpMessageHandler? handler = null, TimeProvider? time = null) =>
+        new(Server.BaseAddress, store ?? new MemorySessionTokenStore(), Path.Combine(_directory, Guid.NewGuid().ToString("N") + ".jsonl"), handler ?? Server.CreateHandler(), time);
 
     /// <summary>A signed-in client.</summary>
     public async Task<CloudServices> SignedInAsync(string profile = "Player")
