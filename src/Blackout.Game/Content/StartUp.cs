@@ -9,7 +9,7 @@ public static class StartUp
 {
     /// <summary>
     /// Turns analytics on from the shipped settings, once per run: to the services while signed in, else to
-    /// a local file. Without the settings reports only reach the log.
+    /// a local file; events reported during a sign-in wait for its outcome. Without the settings reports only reach the log.
     /// </summary>
     public static void ActivateAnalytics()
     {
@@ -18,7 +18,7 @@ public static class StartUp
         {
             var settings = AnalyticsSettings.Load(Path.Combine(AssetPaths.Find("config"), "analytics.json"));
             var offline = new LocalAnalyticsService(Path.Combine(Application.PersistentDataPath, "analytics.jsonl"));
-            AnalyticsInit.Activate(new SignedInAnalyticsService(offline, static () => Lobby.LobbyManager.Instance?.Services), settings);
+            AnalyticsInit.Activate(new SignedInAnalyticsService(offline, static () => Lobby.LobbyManager.Instance?.Services, static () => Lobby.LobbyManager.Instance?.SignInInFlight), settings);
         }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or System.Text.Json.JsonException or KeyNotFoundException)
         {

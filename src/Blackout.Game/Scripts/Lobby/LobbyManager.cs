@@ -136,6 +136,9 @@ public sealed class LobbyManager : Behaviour
     public Task Authenticate(string playerName)
         => _signIn is { IsCompleted: false } running ? running : _signIn = Logged(AuthenticateAsync(playerName));
 
+    /// <summary>The sign-in under way, if any; it never faults.</summary>
+    internal Task? SignInInFlight => _signIn is { IsCompleted: false } running ? running : null;
+
     /// <summary>Creates a lobby hosted by this player and enters it.</summary>
     public Task CreateLobby(string lobbyName, int maxPlayers, bool isPrivate) => Joining(CreateLobbyAsync(lobbyName, maxPlayers, isPrivate));
 

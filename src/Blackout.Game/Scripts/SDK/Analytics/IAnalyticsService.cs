@@ -8,4 +8,7 @@ public interface IAnalyticsService
 
     /// <summary>Reports an event, with its parameters as a JSON object text or none.</summary>
     void ReportEvent(string name, string? parametersJson);
+
+    /// <summary>Reports an event that happened at <paramref name="time"/>, for one held back before it was reported; a service without its own clock ignores the time.</summary>
+    void ReportEvent(string name, string? parametersJson, DateTimeOffset time) => ReportEvent(name, parametersJson);
 }

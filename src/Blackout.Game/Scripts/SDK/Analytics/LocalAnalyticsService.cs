@@ -16,7 +16,10 @@ public sealed class LocalAnalyticsService(string path, TimeProvider? clock = nul
         => Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
 
     /// <inheritdoc />
-    public void ReportEvent(string name, string? parametersJson)
+    public void ReportEvent(string name, string? parametersJson) => ReportEvent(name, parametersJson, _clock.GetUtcNow());
+
+    /// <inheritdoc />
+    public void ReportEvent(string name, string? parametersJson, DateTimeOffset time)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -28,7 +31,7 @@ public sealed class LocalAnalyticsService(string path, TimeProvider? clock = nul
                 json.WritePropertyName("params");
                 json.WriteRawValue(parametersJson);
             }
-            json.WriteString("time", _clock.GetUtcNow());
+            json.WriteString("time", time);
             json.WriteEndObject();
         }
         File.AppendAllText(Path, Encoding.UTF8.GetString(buffer.ToArray()) + "\n");
