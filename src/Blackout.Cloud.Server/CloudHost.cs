@@ -44,6 +44,8 @@ public static class CloudHost
             args.Add("--Cloud:Relay:Address=" + options.RelayAddress);
         if (options.RelayPort is { } port)
             args.Add("--Cloud:Relay:Port=" + port);
+        if (options.RelayAnyPortWhenTaken)
+            args.Add("--Cloud:Relay:AnyPortWhenTaken=true");
         var app = Build([.. args]);
         try
         {
@@ -61,7 +63,8 @@ public static class CloudHost
     /// The game's embedded default: when nothing answers GET /healthz at <c>options.Url</c>, starts the host in
     /// this process on that address and returns it; when a host already answers (another copy of the game on
     /// this machine, or a stand-alone host), returns null and the game uses that one. Losing a start race to
-    /// another copy also returns null.
+    /// another copy also returns null. A relay port held by another program does not stop the start: the
+    /// relay takes a free one, which its allocations tell the clients.
     /// </summary>
     public static async Task<WebApplication?> StartUnlessRunningAsync(CloudHostOptions options, CancellationToken cancellationToken)
     {
@@ -69,6 +72,7 @@ public static class CloudHost
         if (await IsAliveAsync(url, cancellationToken))
             return null;
         options.DatabasePath ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Blackout", "cloud.db");
+        options.RelayAnyPortWhenTaken = true;
         try
         {
             return await StartAsync(options, cancellationToken);

@@ -13,6 +13,9 @@ public sealed class CloudHostOptions
     /// <summary>UDP port of the relay; 0 picks a free one.</summary>
     public int? RelayPort { get; set; }
 
+    /// <summary>Listen on a free UDP port when <see cref="RelayPort"/> (or the configured one) is taken; <see cref="CloudHost.StartUnlessRunningAsync"/> sets it.</summary>
+    public bool RelayAnyPortWhenTaken { get; set; }
+
     /// <summary>More configuration as command-line style arguments ("--Cloud:Lobbies:HeartbeatTimeoutSeconds=30").</summary>
     public IReadOnlyList<string> Args { get; set; } = [];
 }

@@ -66,8 +66,14 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
-        if (!_manager.Start(IPAddress.Parse(_settings.Address), IPAddress.IPv6None, _settings.Port))
-            throw new IOException($"The relay could not bind UDP {_settings.Address}:{_settings.Port}.");
+        var address = IPAddress.Parse(_settings.Address);
+        if (!_manager.Start(address, IPAddress.IPv6None, _settings.Port))
+        {
+            if (!_settings.AnyPortWhenTaken || _settings.Port == 0 || !_manager.Start(address, IPAddress.IPv6None, 0))
+                throw new IOException($"The relay could not bind UDP {_settings.Address}:{_settings.Port}: another program may hold that port. "
+                    + "Free it, or set Cloud:Relay:Port to another port (0 takes any free one).");
+            _logger.LogWarning("UDP {Address}:{Taken} is taken; the relay takes {Port} instead", _settings.Address, _settings.Port, Port);
+        }
         if (_directory.Enabled)
         {
             _directory.Heartbeat(PublicHost, Port, 0);

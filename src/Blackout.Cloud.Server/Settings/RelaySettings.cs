@@ -8,6 +8,12 @@ public sealed class RelaySettings
     /// <summary>UDP port of the relay; 0 picks a free one at start.</summary>
     public int Port { get; set; } = 7780;
 
+    /// <summary>
+    /// When <see cref="Port"/> is taken, listen on a free one instead of failing. Off by default, since a host
+    /// whose port is configured must not move; the game's embedded host turns it on (allocations tell clients the port).
+    /// </summary>
+    public bool AnyPortWhenTaken { get; set; }
+
     /// <summary>Host name or address handed to clients in allocations; the bind address when empty.</summary>
     public string? PublicHost { get; set; }
 
