@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Blackout.Cloud.Core;
 using Blackout.Demo;
 using Blackout.Engine;
 using Blackout.Engine.Platform;
@@ -16,13 +17,14 @@ namespace Blackout;
 
 /// <summary>
 /// Runs the engine: in a window on the real clock (frame time clamped to 0.1 s so a stall does not
-/// throw the simulation forward), or headless on a fixed 1/60 s as fast as the machine goes.
+/// throw the simulation forward), or headless on a fixed 1/60 s as fast as the machine goes, or at the
+/// wall clock's rate once the services answer.
 /// </summary>
 internal sealed class GameHost(HostOptions options) : IAsyncDisposable
 {
     private EmbeddedServices? _services;
 
-    private const float HeadlessStep = 1f / 60f;
+    private const float HeadlessStep = HeadlessLoop.StepSeconds;
     private const double MaxFrameSeconds = 0.1;
 
     /// <summary>
@@ -126,16 +128,19 @@ internal sealed class GameHost(HostOptions options) : IAsyncDisposable
             : configured;
     }
 
+    // Live services (the sign-in's host answered) pace the frames: their timers run on game time.
     private long RunHeadless(EngineRuntime runtime)
     {
-        long n = 0;
-        while (!runtime.QuitRequested && (options.Frames is not { } max || n < max))
+        var loop = new HeadlessLoop(runtime, TimeProvider.System, PaceSleep)
         {
-            runtime.Step(HeadlessStep);
-            n++;
-        }
-        return n;
+            PaceWhen = static () => LobbyManager.Instance?.Services is { State: ServicesInitializationState.Initialized },
+        };
+        return loop.Run(options.Frames);
     }
+
+#pragma warning disable RS0030 // The headless loop owns this thread; blocking it is the pacing.
+    private static void PaceSleep(TimeSpan time) => Thread.Sleep(time);
+#pragma warning restore RS0030
 
     private long RunWindowed(EngineRuntime runtime, IPlatformBackend backend)
     {

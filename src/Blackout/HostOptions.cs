@@ -10,7 +10,8 @@ internal sealed record HostOptions
     public const string Usage = """
         Usage: Blackout [options]
 
-          --headless           run without a window, as fast as possible, 1/60 s per frame
+          --headless           run without a window, 1/60 s per frame: as fast as possible, or 60 a
+                               second once the services answer
           --frames N           quit after N frames
           --screenshot FILE    save the last frame as a PNG before quitting (needs a window)
           --scene NAME         start in the scene NAME (default: OfflineScene, the menu; also Demo,
