@@ -62,6 +62,7 @@ public sealed class RaylibBackend : IPlatformBackend
         if (!IsWindowReady()) throw new InvalidOperationException("Raylib could not open a window.");
         _open = true;
         SetExitKey(Rl.KeyboardKey.Null);
+        if (!GlfwMouseButtons.TryInstall(out var reason)) Debug.Log($"Mouse taps shorter than a frame may be missed: no button events ({reason}).");
 
         var screen = Screen.Current;
         _fps = screen.TargetFrameRate;
@@ -109,6 +110,7 @@ public sealed class RaylibBackend : IPlatformBackend
         _fonts?.Dispose();
         _gpu?.Dispose();
         if (_hasFrame) UnloadRenderTexture(_frame);
+        GlfwMouseButtons.Uninstall();
         CloseWindow();
         _open = false;
     }
@@ -186,6 +188,8 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         public static readonly RaylibRawInput Instance = new();
 
+        private readonly List<MouseButtonEvent> _events = [];
+
         public bool IsKeyDown(KeyCode key) => Raylib_cs.Raylib.IsKeyDown(KeyMap.ToRaylib(key));
 
         // Raylib queues every key press of the frame, also one already released.
@@ -197,7 +201,22 @@ public sealed class RaylibBackend : IPlatformBackend
 
         public bool IsMouseButtonDown(int button) => Raylib_cs.Raylib.IsMouseButtonDown((Rl.MouseButton)button);
 
-        // Raylib keeps no queue of button events, only the state after the frame's poll.
-        public bool MouseButtonPressed(int button) => Raylib_cs.Raylib.IsMouseButtonPressed((Rl.MouseButton)button);
+        // Raylib alone keeps no queue of button events, only the state after each poll: a tap between two
+        // polls is lost there, so the window system's own events are read when they can be.
+        public IEnumerable<MouseButtonEvent> MouseButtonEvents()
+        {
+            _events.Clear();
+            if (GlfwMouseButtons.IsInstalled)
+            {
+                GlfwMouseButtons.Drain(_events);
+                return _events;
+            }
+            for (var button = 0; button < 3; button++)
+            {
+                if (IsMouseButtonPressed((Rl.MouseButton)button)) _events.Add(new MouseButtonEvent(button, true));
+                if (IsMouseButtonReleased((Rl.MouseButton)button)) _events.Add(new MouseButtonEvent(button, false));
+            }
+            return _events;
+        }
     }
 }

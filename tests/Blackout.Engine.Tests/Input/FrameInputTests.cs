@@ -4,26 +4,6 @@ namespace Blackout.Engine.Tests.Input;
 
 public sealed class FrameInputTests
 {
-    // One frame as the device reports it: what is held at its end, and what went down during it.
-    private sealed class FakeDevice : IRawInput
-    {
-        public HashSet<KeyCode> Held { get; } = [];
-        public HashSet<KeyCode> Pressed { get; } = [];
-        public bool[] ButtonsHeld { get; } = new bool[3];
-        public bool[] ButtonsPressed { get; } = new bool[3];
-
-        public bool IsKeyDown(KeyCode key) => Held.Contains(key);
-        public IEnumerable<KeyCode> KeysPressed() => Pressed;
-        public bool IsMouseButtonDown(int button) => ButtonsHeld[button];
-        public bool MouseButtonPressed(int button) => ButtonsPressed[button];
-
-        public void NextFrame()
-        {
-            Pressed.Clear();
-            Array.Clear(ButtonsPressed);
-        }
-    }
-
     private readonly FakeDevice _device = new();
     private readonly InputState _state = new();
     private readonly FrameInput _input = new() { Keys = [KeyCode.A, KeyCode.Space] };
@@ -51,20 +31,51 @@ public sealed class FrameInputTests
         Assert.False(_state.GetKeyDown(KeyCode.A), "a tap of one key is no press of another");
     }
 
-    [Fact]
-    public void A_click_within_one_frame_still_goes_down_and_up()
+    // Frames of the left button, space-separated. Each device frame lists the events since the last one
+    // ('d' down, 'u' up) and '+' when the button is held at its end ('-' for nothing at all); each frame
+    // seen shows 'D' went down, 'H' held, 'U' went up, or '-'.
+    [Theory]
+    [InlineData("a tap shorter than a frame", "du -", "DU -")]
+    [InlineData("a press held over frames", "d+ + u", "DH H U")]
+    [InlineData("two taps within one frame are two clicks", "dudu - -", "DU DU -")]
+    [InlineData("a release and a new press within one frame", "d+ ud+ +", "DH U DH")]
+    [InlineData("a held press, then a tap, within one frame", "d+ udu -", "DH U DU")]
+    [InlineData("a release the device lost", "d+ -", "DH U")]
+    [InlineData("a press the device lost", "+ -", "DH U")]
+    public void Mouse_button_events_reach_the_frames_in_order(string what, string device, string seen)
     {
-        (bool, bool, bool) Mouse(Action<FakeDevice> change)
+        var frames = device.Split(' ').Select(frame =>
         {
-            Frame(change);
-            return (_state.GetMouseButtonDown(0), _state.GetMouseButton(0), _state.GetMouseButtonUp(0));
-        }
+            _device.NextFrame();
+            foreach (var c in frame.Where(c => c is 'd' or 'u')) _device.ButtonEvents.Add(new MouseButtonEvent(0, c == 'd'));
+            _device.ButtonsHeld[0] = frame.EndsWith('+');
+            _state.BeginFrame();
+            _input.Read(_device, _state);
+            var shown = (_state.GetMouseButtonDown(0) ? "D" : "") + (_state.GetMouseButton(0) ? "H" : "") + (_state.GetMouseButtonUp(0) ? "U" : "");
+            return shown.Length == 0 ? "-" : shown;
+        });
+        Assert.True(string.Join(' ', frames) == seen, $"{what}: {string.Join(' ', frames)}, not {seen}");
+    }
 
-        Assert.Equal((true, false, true), Mouse(d => d.ButtonsPressed[0] = true));
-        Assert.False(_state.GetMouseButtonDown(1));
-        Assert.Equal((false, false, false), Mouse(_ => { }));
-        Assert.Equal((true, true, false), Mouse(d => { d.ButtonsPressed[0] = true; d.ButtonsHeld[0] = true; }));
-        Assert.Equal((false, true, false), Mouse(_ => { }));
-        Assert.Equal((false, false, true), Mouse(d => d.ButtonsHeld[0] = false));
+    [Fact]
+    public void A_tap_of_one_button_leaves_the_others_alone()
+    {
+        Frame(d => d.Tap(1));
+        Assert.True(_state.GetMouseButtonDown(1) && _state.GetMouseButtonUp(1));
+        Assert.False(_state.GetMouseButtonDown(0) || _state.GetMouseButtonDown(2));
+    }
+
+    // A device that floods the queue (a stuck driver) cannot make the frames lag behind it for ever.
+    [Fact]
+    public void Held_button_events_are_bounded()
+    {
+        Frame(d => { for (var i = 0; i < 100; i++) d.Tap(); });
+        var clicks = 1;
+        for (var i = 0; i < 100 && _state.GetMouseButtonUp(0); i++)
+        {
+            Frame(_ => { });
+            if (_state.GetMouseButtonUp(0)) clicks++;
+        }
+        Assert.Equal(FrameInput.MaxHeldEvents / 2, clicks);
     }
 }
