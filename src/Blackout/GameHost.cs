@@ -17,8 +17,8 @@ namespace Blackout;
 
 /// <summary>
 /// Runs the engine: in a window on the real clock (frame time clamped to 0.1 s so a stall does not
-/// throw the simulation forward), or headless on a fixed 1/60 s as fast as the machine goes, or at the
-/// wall clock's rate once the services answer.
+/// throw the simulation forward), or headless on a fixed 1/60 s: as fast as the machine goes until the
+/// services answer, then at the wall clock's rate.
 /// </summary>
 internal sealed class GameHost(HostOptions options) : IAsyncDisposable
 {
