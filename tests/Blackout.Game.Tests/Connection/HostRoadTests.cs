@@ -37,4 +37,23 @@ public sealed class HostRoadTests : LobbyFixture
         Assert.Equal("join_code_not_found", Assert.Throws<RelayServiceException>(() => Direct(() => member.Relay.JoinAllocationAsync(code))).Code);
         Assert.Empty(Errors);
     }
+
+    // Frames of 0 s move no game time: the host's own client follows the server's start event, not a clock.
+    [Fact]
+    public void The_hosts_own_client_starts_once_its_server_runs_without_game_time_passing()
+    {
+        Objects.Player.Movement.RecordSerializers.Register();
+        var (root, network) = NetworkObject();
+        var host = SignedIn("Host", on: root).Manager;
+        root.AddComponent<ConnectionConntroller>();
+        var serverStarts = 0;
+        network.ServerManager.OnServerConnectionState += args => serverStarts += args.ConnectionState == Net.LocalConnectionState.Started ? 1 : 0;
+
+        Complete(() => host.CreateLobby("Crypt", 4, false));
+        Until(() => network.IsHostStarted, "the host's server and its own client");
+
+        Assert.Equal(1, serverStarts);
+        Assert.Equal(NetworkSetup.RelayIndex, ((TransportSwitch)network.Transport!).ClientTransportIndex);
+        Assert.Empty(Errors);
+    }
 }
