@@ -198,9 +198,14 @@ public sealed class PlayerEconomy : Behaviour
         {
             await RequireServices().Economy.MakeVirtualPurchaseAsync(id + PurchaseSuffix);
         }
+        catch (CloudServiceException e)
+        {
+            // The economy's refusal says itself what was wrong (the price, the balance).
+            Debug.LogError(e.Message);
+        }
         catch (Exception e)
         {
-            Debug.LogError(e.Message);
+            Debug.LogException(e);
         }
         await RefreshAsync();
     }
