@@ -16,7 +16,8 @@ namespace Blackout.Game.Lobby;
 /// on one <see cref="LobbySession"/>. Every operation starts on the main thread, returns at once and
 /// continues there after each request; the returned task only says when it is over and never faults:
 /// failures the operation does not handle go to the debug log as errors. Several operations may be in
-/// flight; the answer that arrives last is left in <see cref="JoinedLobby"/>.
+/// flight; the answer that arrives last is left in <see cref="JoinedLobby"/>. The road from quick game to
+/// the first match frame, step by step, is in the game's README.
 /// </remarks>
 public sealed class LobbyManager : Behaviour, ILobbyEvents
 {
