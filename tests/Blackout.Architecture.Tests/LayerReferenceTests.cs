@@ -4,9 +4,10 @@ using System.Runtime.CompilerServices;
 namespace Blackout.Architecture.Tests;
 
 /// <summary>
-/// The layers as built: dependencies point one way (Game to Net, Cloud and Engine; Net to Engine and the
-/// relay protocol; the backend to Engine), each library stays in the layer that wraps it, and a layer
-/// opens its internals only to its own tests and the test harness.
+/// The layers as built: dependencies point one way (Game to Net, Cloud, Engine and the relay client's
+/// endpoint; Net to Engine and the relay client; the relay client and the services host to the relay
+/// protocol only; the backend to Engine; the executable wires them), each library stays in the layer that
+/// wraps it, and a layer opens its internals only to its own tests and the test harness.
 /// </summary>
 public sealed class LayerReferenceTests
 {
@@ -19,15 +20,23 @@ public sealed class LayerReferenceTests
     [InlineData("Blackout.Net", "Raylib-cs")]
     [InlineData("Blackout.Net", "Jitter2")]
     [InlineData("Blackout.Relay.Protocol", "LiteNetLib")]
+    [InlineData("Blackout.Cloud.Server", "Raylib-cs")]
+    [InlineData("Blackout.Cloud.Server", "Jitter2")]
+    [InlineData("Blackout", "Raylib-cs")]
+    [InlineData("Blackout", "LiteNetLib")]
+    [InlineData("Blackout", "Jitter2")]
     public void LayerDoesNotReferenceLibrary(string layer, string library)
     {
         Assert.DoesNotContain(library, References(layer));
     }
 
-    [Fact]
-    public void TheCheckSeesTheBackendsOwnReference()
+    [Theory]
+    [InlineData("Blackout.Engine.Raylib", "Raylib-cs")]
+    [InlineData("Blackout.Relay.Client", "LiteNetLib")]
+    [InlineData("Blackout.Cloud.Server", "LiteNetLib")]
+    public void TheCheckSeesTheWrappersOwnReference(string layer, string library)
     {
-        Assert.Contains("Raylib-cs", References("Blackout.Engine.Raylib"));
+        Assert.Contains(library, References(layer));
     }
 
     [Theory]
@@ -35,8 +44,11 @@ public sealed class LayerReferenceTests
     [InlineData("Blackout.Relay.Protocol", "")]
     [InlineData("Blackout.Cloud", "")]
     [InlineData("Blackout.Engine.Raylib", "Blackout.Engine")]
-    [InlineData("Blackout.Net", "Blackout.Engine Blackout.Relay.Protocol")]
-    [InlineData("Blackout.Game", "Blackout.Cloud Blackout.Engine Blackout.Net")]
+    [InlineData("Blackout.Relay.Client", "Blackout.Relay.Protocol")]
+    [InlineData("Blackout.Net", "Blackout.Engine Blackout.Relay.Client Blackout.Relay.Protocol")]
+    [InlineData("Blackout.Game", "Blackout.Cloud Blackout.Engine Blackout.Net Blackout.Relay.Client")]
+    [InlineData("Blackout.Cloud.Server", "Blackout.Relay.Protocol")]
+    [InlineData("Blackout", "Blackout.Cloud Blackout.Cloud.Server Blackout.Engine Blackout.Engine.Raylib Blackout.Game Blackout.Net")]
     public void LayerUsesOnlyTheLayersBelowIt(string layer, string allowed)
     {
         var ours = References(layer).Where(n => n.StartsWith("Blackout.", StringComparison.Ordinal));
@@ -47,6 +59,11 @@ public sealed class LayerReferenceTests
     [InlineData("Blackout.Engine", "Blackout.Engine.Tests Blackout.TestHarness")]
     [InlineData("Blackout.Net", "Blackout.Benchmarks Blackout.Net.Tests Blackout.TestHarness")]
     [InlineData("Blackout.Relay.Protocol", "")]
+    [InlineData("Blackout.Relay.Client", "Blackout.Cloud.Tests")]
+    [InlineData("Blackout.Cloud", "Blackout.Cloud.Tests")]
+    [InlineData("Blackout.Cloud.Server", "Blackout.Cloud.Tests")]
+    [InlineData("Blackout.Game", "Blackout.Game.Tests")]
+    [InlineData("Blackout", "")]
     public void InternalsAreOpenOnlyToTests(string layer, string friends)
     {
         var granted = Load(layer).GetCustomAttributes<InternalsVisibleToAttribute>().Select(a => a.AssemblyName).Order();

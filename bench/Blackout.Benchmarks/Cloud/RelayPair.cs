@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Client;
 
 namespace Blackout.Benchmarks.Cloud;
 

@@ -1,6 +1,7 @@
 using Blackout.Cloud.Lobbies;
 using Blackout.Engine;
 using Blackout.Game.Network;
+using Blackout.Game.Platform;
 using Blackout.Net;
 using Blackout.Net.Scenes;
 
@@ -20,7 +21,7 @@ public static class DevelopmentStart
         if (!GameContent.MapNames.Contains(mapName))
             throw new ArgumentException($"No map named '{mapName}'. Maps: {string.Join(", ", GameContent.MapNames)}.", nameof(mapName));
 
-        var manager = NetworkRoot.Create();
+        var manager = NetworkSetup.Create(GameContent.AddNetworkTemplates);
         var skin = GameContent.Characters.Characters.GetAt(0).Key;
         manager.ServerManager.OnRemoteConnectionState += (connection, args) =>
         {

@@ -59,8 +59,9 @@ public static class GameContent
                 Content.Match.GeneratorBuilder.WarmTextures,
                 Content.Hud.MatchHudBuilder.WarmSprites);
         }
-        catch (AggregateException)
+        catch (AggregateException e)
         {
+            Debug.LogWarning("Match textures were not drawn ahead; the match draws them: " + e.Flatten());
         }
     });
 

@@ -4,7 +4,10 @@ using Blackout.Net.Transports;
 
 namespace Blackout.Game.Platform;
 
-/// <summary>What the game wires into a network manager when it creates one.</summary>
+/// <summary>
+/// The persistent network object and what the game wires into it: the transport switch (0 on-device,
+/// 1 relay), the network manager on it, and the physics of prediction replays.
+/// </summary>
 public static class NetworkSetup
 {
     /// <summary>Index of the on-device transport (offline play) in the switch.</summary>
@@ -12,6 +15,21 @@ public static class NetworkSetup
 
     /// <summary>Index of the relay transport in the switch.</summary>
     public const int RelayIndex = 1;
+
+    /// <summary>
+    /// Builds the object (it keeps itself across scene loads) with the transports, the manager and the replay
+    /// physics; <paramref name="addTemplates"/> then adds the game's networked templates, as every peer does.
+    /// </summary>
+    public static NetworkManager Create(Action<NetworkManager> addTemplates)
+    {
+        ArgumentNullException.ThrowIfNull(addTemplates);
+        var root = new GameObject("NetworkManager");
+        var transports = AddTransports(root);
+        var manager = root.AddComponent<NetworkManager>(m => m.Transport = transports);
+        InstallPhysics(manager);
+        addTemplates(manager);
+        return manager;
+    }
 
     /// <summary>
     /// Puts the transport switch on the persistent network object, holding the on-device transport and the

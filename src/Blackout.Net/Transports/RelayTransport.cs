@@ -1,4 +1,4 @@
-using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Client;
 using Blackout.Relay.Protocol;
 
 namespace Blackout.Net.Transports;

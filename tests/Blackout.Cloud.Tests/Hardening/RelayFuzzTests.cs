@@ -1,7 +1,7 @@
 using System.Net;
 using Blackout.Cloud.Server.Relay;
 using Blackout.Cloud.Tests.Support;
-using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Client;
 
 namespace Blackout.Cloud.Tests.Hardening;
 

@@ -3,7 +3,7 @@ using System.Text;
 using Blackout.Cloud.Relay;
 using Blackout.Cloud.Server.Relay;
 using Blackout.Cloud.Tests.Support;
-using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Client;
 using Blackout.Relay.Protocol;
 using LiteNetLib;
 

@@ -2,7 +2,7 @@ using System.Reflection;
 using Blackout.Cloud.Relay;
 using Blackout.Cloud.Server.Relay;
 using Blackout.Cloud.Tests.Support;
-using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Client;
 
 namespace Blackout.Cloud.Tests.Relay;
 

@@ -4,7 +4,7 @@ using Blackout.Cloud.Lobbies;
 using Blackout.Cloud.Relay;
 using Blackout.Cloud.Server.Relay;
 using Blackout.Cloud.Tests.Support;
-using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Client;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 

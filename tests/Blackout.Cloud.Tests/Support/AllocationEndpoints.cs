@@ -1,5 +1,5 @@
 using Blackout.Cloud.Relay;
-using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Client;
 
 namespace Blackout.Cloud.Tests.Support;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
-using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Client;
 using Blackout.Relay.Protocol;
 using LiteNetLib;
 

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Client;
 using Blackout.Relay.Protocol;
 using LiteNetLib;
 

@@ -1,4 +1,4 @@
-using Blackout.Net.Transports.Relay;
+using Blackout.Relay.Client;
 
 namespace Blackout.Cloud.Tests.Support;
 

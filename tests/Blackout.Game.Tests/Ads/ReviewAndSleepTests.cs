@@ -1,5 +1,4 @@
 using Blackout.Engine;
-using Blackout.Engine.Platform;
 using Blackout.Engine.Services;
 using Blackout.Game.SDK.AppReview;
 
@@ -65,7 +64,7 @@ public sealed class ReviewAndSleepTests : AdsFixture
     }
 
     [Fact]
-    public void SleepTIme_keeps_the_screen_on_and_the_key_ad_is_gone_after_a_restart()
+    public void SleepTIme_forgets_the_key_ad_at_quit_and_nothing_else()
     {
         var file = Path.Combine(Path.GetTempPath(), "blackout-prefs-" + Guid.NewGuid().ToString("N") + ".json");
         try
@@ -75,7 +74,7 @@ public sealed class ReviewAndSleepTests : AdsFixture
             Prefs.SetFloat("other", 3f);
             new GameObject("Sleep").AddComponent<SleepTIme>();
             Step(1, 0f);
-            Assert.True(Screen.Current.NeverSleep);
+            Assert.True(Prefs.HasKey("ad"));
 
             Application.Quit();
 

@@ -12,13 +12,20 @@ namespace Blackout.Game.Tests.Connection;
 // leave ends both and frees the place.
 public sealed class HostRoadTests : LobbyFixture
 {
-    [Fact]
-    public void The_creator_serves_its_lobby_through_the_relay_and_a_leave_ends_it()
+    // A signed-in player on the persistent network object, its connection controller beside it.
+    private (Engine.GameObject Root, Net.NetworkManager Network, LobbyManager Host) HostOnRelay()
     {
         Objects.Player.Movement.RecordSerializers.Register();
         var (root, network) = NetworkObject();
         var host = SignedIn("Host", on: root).Manager;
         root.AddComponent<ConnectionConntroller>();
+        return (root, network, host);
+    }
+
+    [Fact]
+    public void The_creator_serves_its_lobby_through_the_relay_and_a_leave_ends_it()
+    {
+        var (root, network, host) = HostOnRelay();
         var relay = root.GetComponent<RelayTransport>()!;
 
         Complete(() => host.CreateLobby("Crypt", 3, false));
@@ -35,6 +42,22 @@ public sealed class HostRoadTests : LobbyFixture
         Complete(host.LeaveLobby);
         Play(() => !network.IsServerStarted && !network.IsClientStarted, "the end of the connection");
         Assert.Equal("join_code_not_found", Assert.Throws<RelayServiceException>(() => Direct(() => member.Relay.JoinAllocationAsync(code))).Code);
+        Assert.Empty(Errors);
+    }
+
+    // Frames of 0 s move no game time: the host's own client follows the server's start event, not a clock.
+    [Fact]
+    public void The_hosts_own_client_starts_once_its_server_runs_without_game_time_passing()
+    {
+        var (_, network, host) = HostOnRelay();
+        var serverStarts = 0;
+        network.ServerManager.OnServerConnectionState += args => serverStarts += args.ConnectionState == Net.LocalConnectionState.Started ? 1 : 0;
+
+        Complete(() => host.CreateLobby("Crypt", 4, false));
+        Until(() => network.IsHostStarted, "the host's server and its own client");
+
+        Assert.Equal(1, serverStarts);
+        Assert.Equal(NetworkSetup.RelayIndex, ((TransportSwitch)network.Transport!).ClientTransportIndex);
         Assert.Empty(Errors);
     }
 }

@@ -56,6 +56,19 @@ public sealed class PlayerEconomyTests : EconomyFixture, IClassFixture<LoopbackS
         Assert.Equal(100, ServiceBalance(economy));
     }
 
+    // Anything but the economy's refusal is a fault of ours: it is logged with its type and stack.
+    [Fact]
+    public void A_purchase_without_services_logs_the_exception_not_only_its_message()
+    {
+        var economy = new GameObject("Economy").AddComponent<PlayerEconomy>();
+
+        Complete(economy.MakePurchase("Doctor"));
+
+        Assert.Equal(2, Errors.Length);
+        Assert.All(Errors, e => Assert.StartsWith("System.InvalidOperationException: The economy has no cloud services yet.", e));
+        Assert.All(Errors, e => Assert.Contains(" at ", e));
+    }
+
     [Fact]
     public void A_purchase_that_goes_through_shows_in_the_refreshed_inventory()
     {

@@ -10,6 +10,7 @@ using Blackout.Game.Installers;
 using Blackout.Game.Lobby;
 using Blackout.Game.Localization;
 using Blackout.Game.Network;
+using Blackout.Game.Platform;
 using Blackout.Game.SDK.ADS;
 using Blackout.Game.SDK.AppReview;
 using Blackout.Game.UI;
@@ -134,7 +135,7 @@ public static class MenuSceneBuilder
     /// <summary>The persistent network object; tests set the lobby manager up (its services) before it wakes.</summary>
     internal static NetworkManager CreateNetworkObject(Action<LobbyManager>? configure = null)
     {
-        var manager = NetworkRoot.Create();
+        var manager = NetworkSetup.Create(GameContent.AddNetworkTemplates);
         var root = manager.GameObject;
         // The connection controller takes the lobby manager from its own object, so that comes first.
         root.AddComponent<LobbyManager>(m => configure?.Invoke(m));

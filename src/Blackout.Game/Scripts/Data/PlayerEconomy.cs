@@ -2,6 +2,7 @@ using Blackout.Cloud;
 using Blackout.Cloud.Core;
 using Blackout.Cloud.Economy;
 using Blackout.Engine;
+using Blackout.Game.Utils;
 
 namespace Blackout.Game.Data;
 
@@ -96,7 +97,7 @@ public sealed class PlayerEconomy : Behaviour
     public void Initialize() => RequireServices().Authentication.SignedIn += () => _ = Refresh();
 
     /// <summary>Reloads configuration and inventory, then raises <see cref="OnDataRefreshed"/>.</summary>
-    public Task Refresh() => Logged(RefreshAsync());
+    public Task Refresh() => RefreshAsync().Logged();
 
     /// <summary>The price of an item in the game currency; 0 without its purchase or without a cost in the currency.</summary>
     public int GetItemPrice(string id)
@@ -109,7 +110,7 @@ public sealed class PlayerEconomy : Behaviour
     }
 
     /// <summary>Buys the item's purchase. A refused or failed purchase is logged; the copy is refreshed either way.</summary>
-    public Task MakePurchase(string id) => Logged(MakePurchaseAsync(id));
+    public Task MakePurchase(string id) => MakePurchaseAsync(id).Logged();
 
     /// <summary>
     /// Grants one item with that definition id, then refreshes. The grant is kept on the device until
@@ -156,7 +157,7 @@ public sealed class PlayerEconomy : Behaviour
     {
         if (_delivery is { IsCompleted: false } running) return running;
         if (Services is not { Authentication.IsSignedIn: true } services || PendingGrants.All.Count == 0) return Task.CompletedTask;
-        return _delivery = Logged(DeliverAsync(services.Economy));
+        return _delivery = DeliverAsync(services.Economy).Logged();
     }
 
     /// <summary>The definition an inventory item refers to; none when the configuration no longer has it.</summary>
@@ -197,9 +198,14 @@ public sealed class PlayerEconomy : Behaviour
         {
             await RequireServices().Economy.MakeVirtualPurchaseAsync(id + PurchaseSuffix);
         }
+        catch (CloudServiceException e)
+        {
+            // The economy's refusal says itself what was wrong (the price, the balance).
+            Debug.LogError(e.Message);
+        }
         catch (Exception e)
         {
-            Debug.LogError(e.Message);
+            Debug.LogException(e);
         }
         await RefreshAsync();
     }
@@ -256,16 +262,4 @@ public sealed class PlayerEconomy : Behaviour
 
     private CurrencyDefinition RequireCurrency() =>
         CurrencyDefinition ?? throw new InvalidOperationException($"The economy configuration has no currency {CURRENCY_ID} (or none was loaded yet).");
-
-    private static async Task Logged(Task operation)
-    {
-        try
-        {
-            await operation;
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
-    }
 }

@@ -1,8 +1,8 @@
 using Blackout.Cloud;
 using Blackout.Engine;
-using Blackout.Engine.Routines;
 using Blackout.Game.Lobby;
 using Blackout.Game.Platform;
+using Blackout.Game.Utils;
 using Blackout.Net;
 using Blackout.Net.Transports;
 
@@ -17,7 +17,6 @@ namespace Blackout.Game.Network;
 public sealed class ConnectionConntroller : Behaviour
 {
     private const string ConnectionType = "dtls";
-    private const int PollMilliseconds = 100;
 
     private LobbyManager? _lobbyManager;
     private RelayTransport? _transport;
@@ -48,7 +47,7 @@ public sealed class ConnectionConntroller : Behaviour
         ArgumentNullException.ThrowIfNull(e);
         _wasHost = _lobbyManager?.IsLobbyHost() ?? false;
         if (!_wasHost) return;
-        _ = Logged(HostAsync(e.lobby));
+        _ = HostAsync(e.lobby).Logged();
     }
 
     /// <summary>Member road: connects with the lobby's join code while the relay client is stopped.</summary>
@@ -81,7 +80,7 @@ public sealed class ConnectionConntroller : Behaviour
     public void OnKickedFromLobby(object? sender, LobbyEventArgs e) => OnLeftLobby(sender, e);
 
     /// <summary>Connects the local client to the relay allocation of <paramref name="joinCode"/>; returns at once.</summary>
-    public void Connect(string joinCode) => _ = Logged(ConnectAsync(joinCode));
+    public void Connect(string joinCode) => _ = ConnectAsync(joinCode).Logged();
 
     /// <summary>Makes sure the network object carries a registered <see cref="LobbyAuthenticator"/>.</summary>
     public void AddAuth()
@@ -107,11 +106,8 @@ public sealed class ConnectionConntroller : Behaviour
         var transports = RequireSwitch();
         transports.SetClientTransport(NetworkSetup.RelayIndex);
         transports.StartServer(NetworkSetup.RelayIndex);
-        while (!_networkManager!.IsServerStarted)
-        {
-            await EngineTask.Delay(PollMilliseconds);
-            if (!this.IsAlive()) return;
-        }
+        await ServerStarted(_networkManager!.ServerManager);
+        if (!this.IsAlive()) return;
         Connect(code);
     }
 
@@ -127,12 +123,23 @@ public sealed class ConnectionConntroller : Behaviour
         if (transport.ClientState != LocalConnectionState.Stopped) transport.StopClient();
         var transports = RequireSwitch();
         transports.SetClientTransport(NetworkSetup.RelayIndex);
+        // Nothing waits for the client: the authenticator takes over once it is connected.
         transports.StartClient(NetworkSetup.RelayIndex);
-        while (!_networkManager!.IsClientStarted)
+    }
+
+    // Completes at the server's next start; a stop does not end it, so a failed start leaves the road waiting.
+    private static Task ServerStarted(ServerManager server)
+    {
+        if (server.Started) return Task.CompletedTask;
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void OnState(ServerConnectionStateArgs args)
         {
-            await EngineTask.Delay(PollMilliseconds);
-            if (!this.IsAlive()) return;
+            if (args.ConnectionState != LocalConnectionState.Started) return;
+            server.OnServerConnectionState -= OnState;
+            started.TrySetResult();
         }
+        server.OnServerConnectionState += OnState;
+        return started.Task;
     }
 
     // The host's server lets go of every connection whose lobby player the lobby no longer lists, so a
@@ -157,16 +164,4 @@ public sealed class ConnectionConntroller : Behaviour
 
     private TransportSwitch RequireSwitch()
         => _transportSwitch ?? throw new InvalidOperationException("The network manager's transport is not a transport switch.");
-
-    private static async Task Logged(Task operation)
-    {
-        try
-        {
-            await operation;
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
-    }
 }

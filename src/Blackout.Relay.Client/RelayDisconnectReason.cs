@@ -1,4 +1,4 @@
-namespace Blackout.Net.Transports.Relay;
+namespace Blackout.Relay.Client;
 
 /// <summary>Why the relay connection ended. The values from 1 on are the relay's own reason bytes.</summary>
 public enum RelayDisconnectReason

@@ -1,4 +1,4 @@
-namespace Blackout.Net.Transports.Relay;
+namespace Blackout.Relay.Client;
 
 /// <summary>
 /// What the relay client needs to connect: the relay's UDP address, the allocation id and its secret

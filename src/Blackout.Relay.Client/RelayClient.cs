@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using Blackout.Relay.Protocol;
 using LiteNetLib;
 
-namespace Blackout.Net.Transports.Relay;
+namespace Blackout.Relay.Client;
 
 /// <summary>
 /// One connection to the cloud relay over LiteNetLib, as the allocation's host or as a member. Connecting

@@ -1,4 +1,4 @@
-namespace Blackout.Net.Transports.Relay;
+namespace Blackout.Relay.Client;
 
 /// <summary>Where a relay client is in its connection to the relay.</summary>
 public enum RelayConnectionState

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Blackout.Net.Transports.Relay;
+namespace Blackout.Relay.Client;
 
 /// <summary>
 /// "dtls" payload protection: AES-256-GCM under a key derived with HKDF-SHA256 from the allocation's secret
