@@ -195,7 +195,7 @@ public sealed class RelayRulesTests : IDisposable
         };
         var at = change switch { "magic" => 0, "version" => 2, "role" => 3, "proof" => data.Length - 1, _ => -1 };
         if (at >= 0)
-            data[at] = 3;
+            data[at] ^= 0xFF; // a set value could already be the byte there
 
         await ConnectAsync(peer, data, hosted.Host.PollEvents);
         Assert.Equal(refusal, peer.Refusal);

@@ -137,7 +137,7 @@ public sealed class LobbyManager : Behaviour, ILobbyEvents
     public Task Authenticate(string playerName) => _signIn.Authenticate(playerName, StartingServices ?? ServicesStarting, ServicesStartWait, ServicesAddress);
 
     /// <summary>The sign-in under way, if any; it never faults.</summary>
-    internal Task? SignInInFlight => _signIn is { IsCompleted: false } running ? running : null;
+    internal Task? SignInInFlight => _signIn.InFlight;
 
     /// <summary>Creates a lobby hosted by this player and enters it.</summary>
     public Task CreateLobby(string lobbyName, int maxPlayers, bool isPrivate) => _requests.CreateLobby(lobbyName, maxPlayers, isPrivate);

@@ -19,6 +19,9 @@ internal sealed class LobbySignIn(LobbySession session, ILobbyEvents events)
     public Task Authenticate(string playerName, Task starting, TimeSpan startWait, Uri address)
         => _signIn is { IsCompleted: false } running ? running : _signIn = AuthenticateAsync(playerName, starting, startWait, address).Logged();
 
+    /// <summary>The sign-in under way, if any; it never faults.</summary>
+    public Task? InFlight => _signIn is { IsCompleted: false } running ? running : null;
+
     private async Task AuthenticateAsync(string playerName, Task starting, TimeSpan startWait, Uri address)
     {
         session.PlayerName = playerName;
