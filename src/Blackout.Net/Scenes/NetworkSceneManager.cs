@@ -86,6 +86,16 @@ public sealed class NetworkSceneManager
             if (!obj.IsServerInitialized) _manager.ServerManager.Spawn(obj);
     }
 
+    internal void ServerStopped()
+    {
+        // The next server starts from the scenes then loaded, not from this one's loads: a client of
+        // the next server must not be sent the last match's map.
+        _globalLoads.Clear();
+        _globalScenes.Clear();
+        _serverLoading.Clear();
+        _earlyReports.Clear();
+    }
+
     internal void ClientAuthenticated(NetworkConnection connection)
     {
         if (connection.IsLocalClient)
