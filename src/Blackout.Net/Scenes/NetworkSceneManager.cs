@@ -7,11 +7,12 @@ namespace Blackout.Net.Scenes;
 
 /// <summary>
 /// Global scene loads and the clients' presence in scenes. A global load runs on the server and on every
-/// client, and on every client that connects later, in the order the loads were made. A client reports
-/// each scene it finishes loading; the server then counts it present there, sends it the scene's objects
-/// and their buffered calls, and then raises <see cref="OnClientPresenceChangeEnd"/>. Scene network objects are
-/// numbered per scene in creation order; the server spawns them when the scene loads, clients keep
-/// them inactive until the server's spawn arrives.
+/// client, and on every client that connects later, in the order the loads were made, until the server
+/// stops: the next server starts with no loads. A client reports each scene it finishes loading; the
+/// server then counts it present there, sends it the scene's objects and their buffered calls, and then
+/// raises <see cref="OnClientPresenceChangeEnd"/>. Scene network objects are numbered per scene in
+/// creation order; the server spawns them when the scene loads, clients keep them inactive until the
+/// server's spawn arrives.
 /// </summary>
 public sealed class NetworkSceneManager
 {
