@@ -119,6 +119,7 @@ public sealed partial class ServerManager : INetReferenceResolver
         if (State == state) return;
         State = state;
         if (state == LocalConnectionState.Started) _manager.SceneManager.ServerStarted();
+        if (state == LocalConnectionState.Stopped) _manager.SceneManager.ServerStopped();
         OnServerConnectionState?.Invoke(new ServerConnectionStateArgs(state, transportIndex));
     }
 

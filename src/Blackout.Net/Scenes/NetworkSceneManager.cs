@@ -7,11 +7,12 @@ namespace Blackout.Net.Scenes;
 
 /// <summary>
 /// Global scene loads and the clients' presence in scenes. A global load runs on the server and on every
-/// client, and on every client that connects later, in the order the loads were made. A client reports
-/// each scene it finishes loading; the server then counts it present there, sends it the scene's objects
-/// and their buffered calls, and then raises <see cref="OnClientPresenceChangeEnd"/>. Scene network objects are
-/// numbered per scene in creation order; the server spawns them when the scene loads, clients keep
-/// them inactive until the server's spawn arrives.
+/// client, and on every client that connects later, in the order the loads were made, until the server
+/// stops: the next server starts with no loads. A client reports each scene it finishes loading; the
+/// server then counts it present there, sends it the scene's objects and their buffered calls, and then
+/// raises <see cref="OnClientPresenceChangeEnd"/>. Scene network objects are numbered per scene in
+/// creation order; the server spawns them when the scene loads, clients keep them inactive until the
+/// server's spawn arrives.
 /// </summary>
 public sealed class NetworkSceneManager
 {
@@ -84,6 +85,16 @@ public sealed class NetworkSceneManager
         // Scenes loaded before the server started still hold their scene objects.
         foreach (var obj in _sceneObjects.Values.Where(o => o.IsAlive()).OrderBy(o => o.GameObject.Sequence).ToArray())
             if (!obj.IsServerInitialized) _manager.ServerManager.Spawn(obj);
+    }
+
+    internal void ServerStopped()
+    {
+        // The next server starts from the scenes then loaded, not from this one's loads: a client of
+        // the next server must not be sent the last match's map.
+        _globalLoads.Clear();
+        _globalScenes.Clear();
+        _serverLoading.Clear();
+        _earlyReports.Clear();
     }
 
     internal void ClientAuthenticated(NetworkConnection connection)

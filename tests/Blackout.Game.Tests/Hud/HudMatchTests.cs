@@ -110,6 +110,37 @@ public sealed class HudMatchTests : MatchFixture
         Assert.Equal([(false, true)], left);
     }
 
+    // A member who leaves the match stops on the other peers without dying: the host and the member
+    // who stays keep the leaver's row, showing the name and count it had, and every other row.
+    [Fact]
+    public void A_member_who_leaves_keeps_a_row_with_the_last_name_and_count()
+    {
+        Start(clients: 2, lobbyMembers: ["m0", "m1", "m2"], expectedPlayers: 4);
+        var leaver = Client(1).Run(static () => MatchPeer.LocalPlayerId);
+        Host.Run(static () =>
+        {
+            foreach (var p in PlayerBehavior.Players)
+            {
+                p.PlayerName = "Name" + p.ObjectId;
+                p.GeneratorsRepaired = p.ObjectId;
+            }
+        });
+        Peers.Step(3);
+        // What the list shows, top to bottom.
+        static (string Name, string Count)[] Rows() => [.. EngineObject.FindFirstObjectByType<PlayersStateUI>()!.Transform.Children
+            .Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.GetComponent<PlayerStateUI>()!)
+            .Select(r => (r.NameText!.PlainText, r.GeneratorsText!.Text))];
+        var before = Host.Run(Rows);
+        Assert.Contains(("Name" + leaver, leaver.ToString(System.Globalization.CultureInfo.InvariantCulture)), before);
+
+        Client(1).Run(static () => MatchPeer.Manager.ClientManager.StopConnection());
+        Peers.Step(10);
+
+        Assert.Equal(3, Host.Run(static () => MatchPeer.PlayerCount));
+        foreach (var peer in new[] { Host, Client(0) })
+            Assert.Equal(before, peer.Run(Rows));
+    }
+
     // Reaching the open exit ends the match: the end panel shows, and its button loads the menu.
     [Fact]
     public void The_end_panel_shows_at_the_end_and_leads_back_to_the_menu()

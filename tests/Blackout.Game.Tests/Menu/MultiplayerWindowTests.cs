@@ -10,6 +10,7 @@ public sealed class MultiplayerWindowTests : MenuFixture
     public static TheoryData<string, float[]> Rows => new()
     {
         { "OpenMenu", [1, 0, 1, 0, 0, 0, H, H, H] },
+        { "CloseMenu", [0, 1, 0, 1, H, H, H, H, H] },
         { "OpenCharacterWindow", [H, H, H, H, H, H, H, 0, 0] },
         { "OpenLobbyWindow", [H, H, H, H, H, H, H, 0, 0] },
         { "skin chosen", [H, H, H, H, 1, 1, H, H, H] },
@@ -48,6 +49,7 @@ public sealed class MultiplayerWindowTests : MenuFixture
             switch (action)
             {
                 case "OpenMenu": menu.Window.OpenMenu(); break;
+                case "CloseMenu": menu.Window.CloseMenu(); break;
                 case "OpenCharacterWindow": menu.Window.OpenCharacterWindow(); break;
                 case "OpenLobbyWindow": menu.Lobbies.OnClick.Invoke(); break;
                 case "skin chosen": menu.Window.OnCharacterAction(); break;

@@ -58,4 +58,47 @@ public sealed class SceneTests : MultiplayerFixture
         Assert.Contains($"presence Map {client} removed", Lines(Host, "presence"));
         Assert.Equal(["Jail"], Client1.Run(static () => Peer.LoadedScenes()));
     }
+
+    // A match on the map and the jail, then every peer stops and returns to the menu; the host hosts
+    // again. A client joining the new server stays in the menu until the new server loads a scene:
+    // nothing of the last match's loads, scenes or early reports is replayed to it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stopped_server_forgets_its_scene_loads(bool backToMenu)
+    {
+        StartAll();
+        Host.Run(static () => Peer.LoadGlobal("Map", replace: true));
+        Peers.Step(20);
+        Host.Run(static () => Peer.LoadGlobal("Jail", replace: false));
+        Peers.Step(20);
+        Assert.Equal(["Map", "Jail"], Client1.Run(static () => Peer.LoadedScenes()));
+
+        Host.Run(static () => Peer.StopHost());
+        Peers.Step(10);
+        Assert.All(Peers.Clients, c => Assert.False(c.Run(static () => Peer.ClientStarted)));
+        if (backToMenu)
+        {
+            foreach (var peer in Peers.All) peer.Run(static () => Peer.LoadLocal("Menu"));
+            Peers.Step(5);
+        }
+        var hostScenes = Host.Run(static () => Peer.LoadedScenes());
+        string[] clientScenes = backToMenu ? ["Menu"] : ["Map", "Jail"];
+
+        Host.Run(static () => Peer.StartHost());
+        StartClient(Client1);
+        Assert.True(Peers.StepUntil(() => ClientIdOf(Client1) >= 0, 120), "the client is admitted again");
+        Peers.Step(30);
+        Assert.Equal(clientScenes, Client1.Run(static () => Peer.LoadedScenes()));
+        Assert.Equal(hostScenes, Host.Run(static () => Peer.LoadedScenes()));
+        Assert.Equal(0, Host.Run(static () => Peer.Manager.SceneManager.GlobalScenes.Count));
+
+        // The next load reaches it, and its presence there is counted once.
+        var presence = Lines(Host, "presence").Length;
+        Host.Run(static () => Peer.LoadGlobal("Map", replace: true));
+        Peers.Step(20);
+        Assert.Equal(["Map"], Client1.Run(static () => Peer.LoadedScenes()));
+        var id = ClientIdOf(Client1);
+        Assert.Equal([$"presence Map {ClientIdOf(Host)} added", $"presence Map {id} added"], Lines(Host, "presence").Skip(presence).Where(l => l.EndsWith("added", StringComparison.Ordinal)).ToArray());
+    }
 }

@@ -54,6 +54,7 @@ public static class Peer
                 go.AddComponent<SceneProp>();
             }
         });
+        SceneManager.Register("Menu", static _ => new GameObject("Menu"));
         SceneManager.Register("Jail", _ =>
         {
             var go = new GameObject("Cell");
@@ -113,6 +114,16 @@ public static class Peer
 
     public static void LoadGlobal(string scene, bool replace)
         => Manager.SceneManager.LoadGlobalScenes(new SceneLoadData(scene, replace ? ReplaceOption.All : ReplaceOption.None));
+
+    /// <summary>Stops the server and this peer's client, as the return to the menu does.</summary>
+    public static void StopHost()
+    {
+        Manager.ClientManager.StopConnection();
+        Manager.ServerManager.StopConnection(sendDisconnectMessages: true);
+    }
+
+    /// <summary>Loads a scene on this peer only, outside the network's loads.</summary>
+    public static void LoadLocal(string scene) => SceneManager.Current.LoadScene(scene);
 
     public static string[] LoadedScenes() => [.. SceneManager.Current.LoadedScenes.Select(s => s.Name)];
 }

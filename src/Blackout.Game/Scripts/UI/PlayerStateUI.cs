@@ -44,8 +44,9 @@ public sealed class PlayerStateUI : Behaviour
     /// <inheritdoc />
     protected override void Update()
     {
-        // A player object that stopped here keeps its row, showing what was last read.
-        if (!_behavior.IsAlive()) return;
+        // A player object that stopped here keeps its row, showing what was last read: a stopped
+        // object goes back to the pool with its state reset, so it is no longer read.
+        if (!_behavior.IsAlive() || !_behavior.IsClient) return;
         if (_nameText is not null)
         {
             // Another player's name, drawn as typed rather than read as markup.

@@ -100,6 +100,15 @@ public sealed class MultiplayerWindow : Behaviour
         CheckForFirstEntry();
     }
 
+    /// <summary>Hides the window and shows the sign-in gate and the main settings button again; no code calls it.</summary>
+    internal void CloseMenu()
+    {
+        Scale(GameObject, 0);
+        Scale(SettingsMenuButton, 1);
+        Scale(SettingsMpMenuButton, 0);
+        Scale(AuthentificateObject, 1);
+    }
+
     /// <summary>Hides quick game and the lobby window on every opening; a chosen skin brings them back.</summary>
     public void CheckForFirstEntry()
     {
