@@ -1,8 +1,20 @@
 using Blackout.Cloud.Server;
+using Blackout.Cloud.Server.Settings;
 
 // `dotnet run --project src/Blackout.Cloud.Server` runs the services host alone.
-var app = CloudHost.Build(args);
+WebApplication app;
+try
+{
+    app = CloudHost.Build(args);
+}
+catch (SettingsException e)
+{
+    // An operator's mistake, not a bug: say which setting, without a stack trace.
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
 app.Run();
+return 0;
 
 /// <summary>The entry point; public so that WebApplicationFactory&lt;Program&gt; can host it in tests.</summary>
 public partial class Program;
