@@ -19,6 +19,7 @@ internal sealed class RelayBookkeeping(RelayDirectory directory, ILogger logger)
     private readonly CancellationTokenSource _stop = new();
     private Task? _loop;
     private bool _unavailable;
+    private int _disposed;
 
     /// <summary>Registers the relay now (a database that fails here fails the start), then keeps its heartbeat.</summary>
     public void Start(string host, int port, Func<int> load, TimeSpan beat)
@@ -73,11 +74,11 @@ internal sealed class RelayBookkeeping(RelayDirectory directory, ILogger logger)
         }
     }
 
+    // Twice, from the host and its container. The loop may still be winding down, so its semaphore stays.
     public void Dispose()
     {
-        _stop.Cancel();
-        _stop.Dispose();
-        _wake.Dispose();
+        if (Interlocked.Exchange(ref _disposed, 1) == 0)
+            _stop.Cancel();
     }
 
     private async Task RunAsync(Action heartbeat, TimeSpan beat, CancellationToken stop)
