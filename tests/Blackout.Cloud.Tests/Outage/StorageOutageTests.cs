@@ -73,14 +73,11 @@ public sealed class StorageOutageTests(StorageOutageTests.Cluster cluster) : ICl
     public async Task AnIdleSweepDuringAnOutageFreesTheAllocationWhenTheDatabaseIsBack()
     {
         using var factory = Host();
-        using var hostCloud = await factory.SignedInAsync("Host");
-        using var memberCloud = await factory.SignedInAsync("Member");
-        var allocation = await hostCloud.Relay.CreateAllocationAsync(3);
-        var code = await hostCloud.Relay.GetJoinCodeAsync(allocation.AllocationId);
+        using var pair = await JoinedAllocation.CreateAsync(factory);
         using var early = new RelayClient();
         RelayDisconnectReason? earlyReason = null;
         early.DisconnectedFromRelay += r => earlyReason = r;
-        early.ConnectAsMember((await memberCloud.Relay.JoinAllocationAsync(code)).MemberEndpoint());
+        early.ConnectAsMember(pair.Joined.MemberEndpoint());
         await RelayPump.Until(() => earlyReason is not null, early);
         Assert.Equal(RelayDisconnectReason.HostAbsent, earlyReason);
 
@@ -93,7 +90,7 @@ public sealed class StorageOutageTests(StorageOutageTests.Cluster cluster) : ICl
         {
             Postgres.Start();
         }
-        await UntilAsync(async () => await JoinStatusAsync(memberCloud, code) == 404);
+        await UntilAsync(async () => await JoinStatusAsync(pair.MemberCloud, pair.Code) == 404);
         Assert.Empty(factory.Log.Errors);
     }
 
@@ -103,11 +100,8 @@ public sealed class StorageOutageTests(StorageOutageTests.Cluster cluster) : ICl
     public async Task AHostLeavingDuringAnOutageDisconnectsItsMembersAtOnceAndFreesItsAllocation()
     {
         using var factory = Host(("Cloud:Relay:MaxAllocationsPerPlayer", "1"));
-        using var hostCloud = await factory.SignedInAsync("Host");
-        using var memberCloud = await factory.SignedInAsync("Member");
-        var allocation = await hostCloud.Relay.CreateAllocationAsync(3);
-        var code = await hostCloud.Relay.GetJoinCodeAsync(allocation.AllocationId);
-        var joined = await memberCloud.Relay.JoinAllocationAsync(code);
+        using var pair = await JoinedAllocation.CreateAsync(factory);
+        var (hostCloud, memberCloud, allocation, code, joined) = pair;
         using var host = new RelayClient();
         using var member = new RelayClient();
         var hostSaw = new List<string>();
