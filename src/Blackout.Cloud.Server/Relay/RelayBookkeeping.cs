@@ -67,9 +67,10 @@ internal sealed class RelayBookkeeping(RelayDirectory directory, ILogger logger)
         {
             directory.Unregister();
         }
-        catch (Exception e) when (StorageFailure.IsUnavailable(e))
+        catch (Exception e) when (StorageFailure.IsUnavailable(e) || e is ObjectDisposedException)
         {
-            // Its heartbeat stops anyway, so the directory stops handing it out within the live window.
+            // Its heartbeat stops anyway, so the directory stops handing it out within the live window. A host torn
+            // down out of order may have disposed the storage first.
             logger.LogWarning("Relay could not unregister: {Reason}", e.Message);
         }
     }

@@ -46,18 +46,12 @@ public sealed class Database : IDisposable
 
     private Database(NpgsqlDataSource postgres) => _postgres = postgres;
 
-    private const string ConnectionStringSetting = "Cloud:Storage:ConnectionString";
-    private const string PathSetting = "Cloud:DatabasePath";
-
-    // A server that takes the connection and never answers must not hold the start for the client's full timeout.
-    private const int StartTimeoutSeconds = 5;
-
     public static Database Create(CloudSettings settings) => settings.Storage.Provider switch
     {
         StorageProvider.Sqlite => new Database(settings.DatabasePath),
         StorageProvider.Postgres => new Database(NpgsqlDataSource.Create(
             string.IsNullOrWhiteSpace(settings.Storage.ConnectionString)
-                ? throw new SettingsException($"{ConnectionStringSetting} is required when Cloud:Storage:Provider is Postgres.")
+                ? throw new SettingsException($"{StorageFaults.ConnectionStringSetting} is required when Cloud:Storage:Provider is Postgres.")
                 : settings.Storage.ConnectionString)),
         _ => throw new SettingsException($"Unknown Cloud:Storage:Provider '{settings.Storage.Provider}'."),
     };
@@ -75,11 +69,11 @@ public sealed class Database : IDisposable
         {
             database = Create(settings);
             if (postgres)
-                database.CheckAnswers(settings.Storage.ConnectionString!);
+                CheckAnswers(settings.Storage.ConnectionString!);
         }
         catch (Exception e) when (e is ArgumentException or DbException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw postgres ? PostgresFault(e, settings.Storage.ConnectionString!) : SqliteFault(e, settings.DatabasePath);
+            throw StorageFaults.Describe(e, settings);
         }
         try
         {
@@ -90,87 +84,24 @@ public sealed class Database : IDisposable
         catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException)
         {
             database.Dispose();
-            throw postgres ? PostgresFault(e, settings.Storage.ConnectionString!) : SqliteFault(e, settings.DatabasePath);
+            throw StorageFaults.Describe(e, settings);
         }
     }
 
     /// <summary>Writes nothing, in a transaction that needs write access: throws when the storage cannot be reached or written.</summary>
     public void CheckWritable() => InTransaction((c, t) => c.Execute("UPDATE players SET profile = profile WHERE 1 = 0", t));
 
-    private void CheckAnswers(string connectionString)
+    private static void CheckAnswers(string connectionString)
     {
         var given = new NpgsqlConnectionStringBuilder(connectionString);
         var quick = new NpgsqlConnectionStringBuilder(connectionString)
         {
             Pooling = false,
-            Timeout = given.Timeout is > 0 and < StartTimeoutSeconds ? given.Timeout : StartTimeoutSeconds,
+            Timeout = given.Timeout is > 0 and < StorageFaults.StartTimeoutSeconds ? given.Timeout : StorageFaults.StartTimeoutSeconds,
         };
         using var connection = new NpgsqlConnection(quick.ConnectionString);
         connection.Open();
     }
-
-    // Never the connection string itself: it may hold a password.
-    private static SettingsException PostgresFault(Exception e, string connectionString)
-    {
-        NpgsqlConnectionStringBuilder given;
-        try
-        {
-            given = new NpgsqlConnectionStringBuilder(connectionString);
-        }
-        catch (ArgumentException)
-        {
-            return new SettingsException($"{ConnectionStringSetting}: the string is malformed: {OneLine(e.Message)}.", e);
-        }
-        var server = $"{given.Host}:{given.Port}";
-        var what = e switch
-        {
-            ArgumentException or NotSupportedException => $"the string is malformed: {OneLine(e.Message)}",
-            PostgresException { SqlState: PostgresErrorCodes.InvalidCatalogName } => $"the server at {server} has no database \"{given.Database}\"",
-            PostgresException pg when pg.SqlState.StartsWith("28", StringComparison.Ordinal) =>
-                $"the server at {server} does not let user \"{given.Username ?? Environment.UserName}\" in ({OneLine(pg.MessageText)})",
-            PostgresException { SqlState: PostgresErrorCodes.ReadOnlySqlTransaction } => $"the database \"{given.Database}\" at {server} is read-only",
-            PostgresException pg => $"the server at {server} refused: {OneLine(pg.MessageText)}",
-            NpgsqlException { InnerException: TimeoutException } => $"{server} took the connection but gave no answer within {StartTimeoutSeconds} s (is it a PostgreSQL server?)",
-            NpgsqlException { InnerException: System.Net.Sockets.SocketException socket } => $"no PostgreSQL server answers at {server} ({OneLine(socket.Message)})",
-            _ => $"the server at {server} cannot be used: {OneLine(e.Message)}",
-        };
-        return new SettingsException($"{ConnectionStringSetting}: {what}.", e);
-    }
-
-    private static SettingsException SqliteFault(Exception e, string path)
-    {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-        }
-        catch (ArgumentException)
-        {
-            return new SettingsException($"{PathSetting}: '{OneLine(path)}' is not a usable path.", e);
-        }
-        var what = Directory.Exists(full)
-            ? $"{full} is a folder, not a file"
-            : FileAbove(full) is { } file
-                ? $"{full} cannot be made: {file} is a file, not a folder"
-                : File.Exists(full)
-                    ? $"{full} cannot be written ({Reason(e)}); the file and its folder must be writable"
-                    : $"{full} cannot be created ({Reason(e)}); its folder must be writable";
-        return new SettingsException($"{PathSetting}: {what}.", e);
-
-        static string Reason(Exception e) => e is SqliteException sqlite ? OneLine(sqlite.Message.Replace("SQLite Error ", "error ", StringComparison.Ordinal)) : OneLine(e.Message);
-    }
-
-    private static string? FileAbove(string full)
-    {
-        for (var folder = Path.GetDirectoryName(full); folder is not null; folder = Path.GetDirectoryName(folder))
-        {
-            if (File.Exists(folder))
-                return folder;
-        }
-        return null;
-    }
-
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ").TrimEnd('.');
 
     public StorageProvider Provider => _postgres is null ? StorageProvider.Sqlite : StorageProvider.Postgres;
 
