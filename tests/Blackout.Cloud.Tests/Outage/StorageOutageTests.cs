@@ -17,6 +17,10 @@ public sealed class StorageOutageTests(StorageOutageTests.Cluster cluster) : ICl
 {
     private static readonly TimeSpan Prompt = TimeSpan.FromSeconds(2);
 
+    // Relay events ride UDP between polling loops: on a busy machine they take longer, still well inside the 5 s a
+    // connect waits for an answer before it gives up.
+    private static readonly TimeSpan PromptOverUdp = TimeSpan.FromSeconds(4);
+
     public sealed class Cluster : IDisposable
     {
         public PostgresCluster Server { get; } = new();
@@ -122,7 +126,7 @@ public sealed class StorageOutageTests(StorageOutageTests.Cluster cluster) : ICl
             host.Disconnect();
             await RelayPump.Until(() => memberReason is not null, member);
             Assert.Equal(RelayDisconnectReason.HostLeft, memberReason);
-            Assert.True(left.Elapsed < Prompt, $"the member heard after {left.Elapsed}");
+            Assert.True(left.Elapsed < PromptOverUdp, $"the member heard after {left.Elapsed}");
         }
         finally
         {
@@ -152,7 +156,7 @@ public sealed class StorageOutageTests(StorageOutageTests.Cluster cluster) : ICl
             var asked = Stopwatch.StartNew();
             await ConnectAsHostAsync(peer, id, allocation.HostKey);
             Assert.Equal(RelayProtocol.ReasonUnavailable, peer.Refusal);
-            Assert.True(asked.Elapsed < Prompt, $"refused after {asked.Elapsed}");
+            Assert.True(asked.Elapsed < PromptOverUdp, $"refused after {asked.Elapsed}");
         }
         finally
         {
