@@ -104,9 +104,9 @@ public static class CloudHost
     {
         var text = configuration["role"] ?? configuration[CloudSettings.SectionName + ":Role"] ?? nameof(ServiceRole.All);
         if (!Enum.TryParse<ServiceRole>(text, ignoreCase: true, out var role) || !Enum.IsDefined(role))
-            throw new InvalidOperationException($"Unknown role '{text}': use all, api or relay.");
+            throw new SettingsException($"Unknown role '{text}': use all, api or relay.");
         if (role != ServiceRole.All && configuration.GetSection(CloudSettings.SectionName).Get<CloudSettings>()?.Storage.Provider != StorageProvider.Postgres)
-            throw new InvalidOperationException($"The {text} role needs Cloud:Storage:Provider=Postgres, the database the other processes share.");
+            throw new SettingsException($"The {text} role needs Cloud:Storage:Provider=Postgres, the database the other processes share.");
         return role;
     }
 
@@ -115,12 +115,7 @@ public static class CloudHost
         var role = Role(builder.Configuration);
         builder.Services.Configure<CloudSettings>(builder.Configuration.GetSection(CloudSettings.SectionName));
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton(sp =>
-        {
-            var database = Database.Create(sp.GetRequiredService<IOptions<CloudSettings>>().Value);
-            database.Migrate();
-            return database;
-        });
+        builder.Services.AddSingleton(sp => Database.Start(sp.GetRequiredService<IOptions<CloudSettings>>().Value));
         builder.Services.AddSingleton<RelayDirectory>();
         if (role != ServiceRole.Api)
         {
@@ -175,7 +170,7 @@ public static class CloudHost
         app.UseMiddleware<ErrorHandlingMiddleware>();
         if (Role(app.Configuration) == ServiceRole.Relay)
         {
-            app.MapGet("/healthz", () => Results.Ok(new { status = "ok" }));
+            MapHealth(app);
             return;
         }
         // The shared signing key too, so a host whose key secret does not fit its database fails now, saying so.
@@ -183,7 +178,7 @@ public static class CloudHost
         app.UseMiddleware<BearerAuthMiddleware>();
         app.UseRateLimiter();
         app.Use(BearerAuthMiddleware.RejectUnlessSignedIn);
-        app.MapGet("/healthz", () => Results.Ok(new { status = "ok" }));
+        MapHealth(app);
         AuthEndpoints.Map(app);
         IdentityEndpoints.Map(app);
         LobbyEndpoints.Map(app);
@@ -193,4 +188,11 @@ public static class CloudHost
         app.MapFallback((HttpContext context) =>
             ErrorHandlingMiddleware.WriteAsync(context, 404, "not_found", "No such route."));
     }
+
+    // Healthy only while the storage takes writes: a host that can only read answers nothing but errors.
+    private static void MapHealth(WebApplication app) => app.MapGet("/healthz", (Database database) =>
+    {
+        database.CheckWritable();
+        return Results.Ok(new { status = "ok" });
+    });
 }

@@ -1,7 +1,18 @@
 using Blackout.Cloud.Server;
+using Blackout.Cloud.Server.Settings;
 
 // `dotnet run --project src/Blackout.Cloud.Server` runs the services host alone.
-var app = CloudHost.Build(args);
+WebApplication app;
+try
+{
+    app = CloudHost.Build(args);
+}
+catch (SettingsException e)
+{
+    // An operator's mistake, not a bug: say which setting, without a stack trace.
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
 try
 {
     app.Run();

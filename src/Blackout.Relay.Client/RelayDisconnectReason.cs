@@ -25,6 +25,8 @@ public enum RelayDisconnectReason
     Kicked = 9,
     /// <summary>The allocation was freed on the relay.</summary>
     AllocationFreed = 10,
+    /// <summary>The relay could not reach the service's records to admit this client; try again shortly.</summary>
+    Unavailable = 11,
     /// <summary>This client disconnected itself.</summary>
     LocalDisconnect = 100,
     /// <summary>The relay stopped answering.</summary>

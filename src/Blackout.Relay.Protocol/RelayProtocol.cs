@@ -39,6 +39,7 @@ public static class RelayProtocol
     public const byte ReasonHostLeft = 8;
     public const byte ReasonKicked = 9;
     public const byte ReasonAllocationFreed = 10;
+    public const byte ReasonUnavailable = 11;
 
     public const ushort HostPeerId = 0;
     public const int AllocationIdLength = 16;

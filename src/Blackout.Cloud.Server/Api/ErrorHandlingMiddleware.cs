@@ -1,8 +1,9 @@
 using System.Text.Json;
+using Blackout.Cloud.Server.Storage;
 
 namespace Blackout.Cloud.Server.Api;
 
-/// <summary>Turns every refusal, and every malformed request, into <c>{code, message}</c> with its status; an unexpected fault is a 500 with no detail.</summary>
+/// <summary>Turns every refusal, and every malformed request, into <c>{code, message}</c> with its status; an outage of the storage is a 503; an unexpected fault is a 500 with no detail.</summary>
 internal sealed class ErrorHandlingMiddleware(RequestDelegate next, ILogger<ErrorHandlingMiddleware> logger)
 {
     public async Task InvokeAsync(HttpContext context)
@@ -24,6 +25,12 @@ internal sealed class ErrorHandlingMiddleware(RequestDelegate next, ILogger<Erro
         catch (JsonException e)
         {
             await WriteAsync(context, 400, "bad_request", "Invalid JSON body: " + e.Message);
+        }
+        catch (Exception e) when (StorageFailure.IsUnavailable(e) && !context.Response.HasStarted)
+        {
+            // An outage, not a bug: clients and load balancers back off and try again.
+            logger.LogWarning("Storage unavailable on {Path}: {Reason}", context.Request.Path, e.Message);
+            await WriteAsync(context, 503, "storage_unavailable", "The service's storage cannot be reached; try again shortly.", StorageFailure.RetryAfter);
         }
         catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
         {

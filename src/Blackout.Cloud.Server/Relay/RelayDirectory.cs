@@ -155,10 +155,11 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
         return found;
     });
 
-    internal void Freed(Guid allocationId)
+    /// <summary>Marks an allocation freed as of <paramref name="freedMs"/>, when the relay let it go, however late the write.</summary>
+    internal void Freed(Guid allocationId, long freedMs)
     {
         using var c = database.Open();
-        c.Execute("UPDATE relay_allocations SET freed = $now WHERE id = $id AND freed IS NULL", null, ("$now", Now), ("$id", allocationId.ToString()));
+        c.Execute("UPDATE relay_allocations SET freed = $at WHERE id = $id AND freed IS NULL", null, ("$at", freedMs), ("$id", allocationId.ToString()));
     }
 
     internal int LiveAllocations()

@@ -19,7 +19,10 @@ namespace Blackout.Cloud.Server.Relay;
 /// count as traffic, so a room waiting with nothing to say keeps its allocation while its peers live.
 /// LiteNetLib's events run on its own thread (UnsyncedEvents); the HTTP routes run on the pool: one lock guards all state.
 /// On a shared database the relay registers in <see cref="RelayDirectory"/> instead, and reads an allocation from
-/// there when its host first connects; the directory then answers the relay routes of every host.
+/// there when its host first connects; the directory then answers the relay routes of every host. What it owes the
+/// directory goes through <see cref="RelayBookkeeping"/>, so an outage of the database leaves it serving what it holds,
+/// refusing only what needs the database. No event handler or timer callback lets an exception out: LiteNetLib would
+/// drop it unseen, a timer would end the process. Each logs it as an error.
 /// </summary>
 public sealed class RelayServer : IHostedService, INetEventListener, IDisposable, IAllocations
 {
@@ -38,12 +41,13 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     private readonly ILogger<RelayServer> _logger;
     private readonly NetManager _manager;
     private readonly RelayDirectory _directory;
+    private readonly RelayBookkeeping _bookkeeping;
     private ITimer? _sweepTimer;
-    private ITimer? _heartbeatTimer;
 
     public RelayServer(IOptions<CloudSettings> settings, TimeProvider time, ILogger<RelayServer> logger, RelayDirectory directory)
     {
         _directory = directory;
+        _bookkeeping = new RelayBookkeeping(directory, logger);
         _settings = settings.Value.Relay;
         _time = time;
         _logger = logger;
@@ -76,38 +80,27 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
         }
         if (_directory.Enabled)
         {
-            _directory.Heartbeat(PublicHost, Port, 0);
             // Real time, not the injected clock: the database judges liveness by its own clock.
             var beat = TimeSpan.FromSeconds(Math.Max(0.25, _settings.LiveWindowSeconds / 4));
-            _heartbeatTimer = TimeProvider.System.CreateTimer(_ => Heartbeat(), null, beat, beat);
+            _bookkeeping.Start(PublicHost, Port, Load, beat);
         }
-        _sweepTimer = _time.CreateTimer(_ => SweepIdle(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        _sweepTimer = _time.CreateTimer(_ => Sweep(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         _logger.LogInformation("Relay listening on UDP {Address}:{Port}", _settings.Address, Port);
         return Task.CompletedTask;
     }
 
-    public Task StopAsync(CancellationToken cancellationToken)
+    public async Task StopAsync(CancellationToken cancellationToken)
     {
         _sweepTimer?.Dispose();
-        _heartbeatTimer?.Dispose();
-        try
-        {
-            if (_directory.Enabled)
-                _directory.Unregister();
-        }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException)
-        {
-            // Its heartbeat stops anyway, so the directory stops handing it out within the live window.
-            _logger.LogWarning(e, "Relay could not unregister");
-        }
+        if (_directory.Enabled)
+            await _bookkeeping.StopAsync();
         _manager.Stop(sendDisconnectMessages: true);
-        return Task.CompletedTask;
     }
 
     public void Dispose()
     {
         _sweepTimer?.Dispose();
-        _heartbeatTimer?.Dispose();
+        _bookkeeping.Dispose();
         if (_manager.IsRunning)
             _manager.Stop();
     }
@@ -188,6 +181,18 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     private RelayAllocation? Find(string allocationId) =>
         Guid.TryParse(allocationId, out var id) && _allocations.TryGetValue(id, out var allocation) ? allocation : null;
 
+    private void Sweep()
+    {
+        try
+        {
+            SweepIdle();
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "Relay idle sweep failed");
+        }
+    }
+
     /// <summary>Frees allocations idle past the timeout: no host yet, or no traffic.</summary>
     internal void SweepIdle()
     {
@@ -207,7 +212,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     {
         _allocations.Remove(allocation.Id);
         if (_directory.Enabled)
-            _directory.Freed(allocation.Id);
+            _bookkeeping.Freed(allocation.Id, Now);
         if (allocation.JoinCode is not null)
         {
             _byCode.Remove(allocation.JoinCode);
@@ -231,6 +236,18 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
 
     public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
+        try
+        {
+            AnswerChallengeRequest(remoteEndPoint, reader);
+        }
+        catch (Exception e)
+        {
+            Fault(e, nameof(OnNetworkReceiveUnconnected));
+        }
+    }
+
+    private void AnswerChallengeRequest(IPEndPoint remoteEndPoint, NetPacketReader reader)
+    {
         var data = reader.GetRemainingBytesSpan();
         if (data.Length != RelayProtocol.ChallengeRequestLength || !RelayProtocol.HasHeader(data) || data[3] != RelayProtocol.ChallengeRequest)
             return;
@@ -244,6 +261,20 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     }
 
     public void OnConnectionRequest(ConnectionRequest request)
+    {
+        try
+        {
+            Admit(request);
+        }
+        catch (Exception e)
+        {
+            Fault(e, nameof(OnConnectionRequest));
+            // Answered either way: a request left unanswered costs the client its whole connect timeout.
+            Reject(request, RelayProtocol.ReasonUnavailable);
+        }
+    }
+
+    private void Admit(ConnectionRequest request)
     {
         var data = request.Data.GetRemainingBytesSpan();
         if (data.Length != RelayProtocol.ConnectLength || !RelayProtocol.HasHeader(data))
@@ -260,8 +291,11 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
             Reject(request, RelayProtocol.ReasonMalformed);
             return;
         }
-        if (_directory.Enabled)
-            ClaimFromDirectory(new Guid(allocationBytes));
+        if (_directory.Enabled && !ClaimFromDirectory(new Guid(allocationBytes)))
+        {
+            Reject(request, RelayProtocol.ReasonUnavailable);
+            return;
+        }
 
         lock (_gate)
         {
@@ -330,6 +364,18 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
 
     public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
+        try
+        {
+            Forward(peer, reader, channelNumber, deliveryMethod);
+        }
+        catch (Exception e)
+        {
+            Fault(e, nameof(OnNetworkReceive));
+        }
+    }
+
+    private void Forward(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    {
         // Writable: a forwarded frame is patched where it arrived.
         var frame = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
         if (frame.Length < 3)
@@ -373,6 +419,18 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
 
     public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
+        try
+        {
+            Leave(peer, disconnectInfo);
+        }
+        catch (Exception e)
+        {
+            Fault(e, nameof(OnPeerDisconnected));
+        }
+    }
+
+    private void Leave(NetPeer peer, DisconnectInfo disconnectInfo)
+    {
         lock (_gate)
         {
             if (!_slots.Remove(peer.Id, out var slot))
@@ -415,35 +473,32 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
         }
     }
 
-    private void Heartbeat()
+    private int Load()
     {
-        int load;
         lock (_gate)
-            load = _slots.Count;
-        try
-        {
-            _directory.Heartbeat(PublicHost, Port, load);
-        }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException)
-        {
-            // The next beat tries again; a relay that stays unreachable drops out of the directory by itself.
-            _logger.LogWarning(e, "Relay heartbeat failed");
-        }
+            return _slots.Count;
     }
 
-    private void ClaimFromDirectory(Guid allocationId)
+    /// <summary>Brings an allocation this relay does not hold yet in from the directory; false when the database cannot say.</summary>
+    private bool ClaimFromDirectory(Guid allocationId)
     {
         lock (_gate)
         {
             if (_allocations.ContainsKey(allocationId))
-                return;
+                return true;
         }
         // Outside the lock: the database answers slower than the relay forwards.
-        if (_directory.Claim(allocationId) is not { } claimed)
-            return;
-        lock (_gate)
-            _allocations.TryAdd(allocationId, claimed);
+        if (!_bookkeeping.TryClaim(allocationId, out var claimed))
+            return false;
+        if (claimed is not null)
+        {
+            lock (_gate)
+                _allocations.TryAdd(allocationId, claimed);
+        }
+        return true;
     }
+
+    private void Fault(Exception e, string handler) => _logger.LogError(e, "Relay {Handler} failed", handler);
 
     private static void Reject(ConnectionRequest request, byte reason) => request.Reject([reason]);
 

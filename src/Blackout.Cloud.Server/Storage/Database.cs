@@ -51,10 +51,57 @@ public sealed class Database : IDisposable
         StorageProvider.Sqlite => new Database(settings.DatabasePath),
         StorageProvider.Postgres => new Database(NpgsqlDataSource.Create(
             string.IsNullOrWhiteSpace(settings.Storage.ConnectionString)
-                ? throw new InvalidOperationException("Cloud:Storage:ConnectionString is required when Cloud:Storage:Provider is Postgres.")
+                ? throw new SettingsException($"{StorageFaults.ConnectionStringSetting} is required when Cloud:Storage:Provider is Postgres.")
                 : settings.Storage.ConnectionString)),
-        _ => throw new InvalidOperationException($"Unknown Cloud:Storage:Provider '{settings.Storage.Provider}'."),
+        _ => throw new SettingsException($"Unknown Cloud:Storage:Provider '{settings.Storage.Provider}'."),
     };
+
+    /// <summary>
+    /// The storage the settings name, its schema brought up to date and proven writable. A storage that cannot be
+    /// used as set (no server answers, it knows no such database or user, a malformed connection string, a path
+    /// that cannot hold a writable file) is a <see cref="SettingsException"/> naming the setting.
+    /// </summary>
+    public static Database Start(CloudSettings settings)
+    {
+        var postgres = settings.Storage.Provider == StorageProvider.Postgres;
+        Database database;
+        try
+        {
+            database = Create(settings);
+            if (postgres)
+                CheckAnswers(settings.Storage.ConnectionString!);
+        }
+        catch (Exception e) when (e is ArgumentException or DbException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw StorageFaults.Describe(e, settings);
+        }
+        try
+        {
+            database.Migrate();
+            database.CheckWritable();
+            return database;
+        }
+        catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException)
+        {
+            database.Dispose();
+            throw StorageFaults.Describe(e, settings);
+        }
+    }
+
+    /// <summary>Writes nothing, in a transaction that needs write access: throws when the storage cannot be reached or written.</summary>
+    public void CheckWritable() => InTransaction((c, t) => c.Execute("UPDATE players SET profile = profile WHERE 1 = 0", t));
+
+    private static void CheckAnswers(string connectionString)
+    {
+        var given = new NpgsqlConnectionStringBuilder(connectionString);
+        var quick = new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            Pooling = false,
+            Timeout = given.Timeout is > 0 and < StorageFaults.StartTimeoutSeconds ? given.Timeout : StorageFaults.StartTimeoutSeconds,
+        };
+        using var connection = new NpgsqlConnection(quick.ConnectionString);
+        connection.Open();
+    }
 
     public StorageProvider Provider => _postgres is null ? StorageProvider.Sqlite : StorageProvider.Postgres;
 

@@ -16,6 +16,10 @@ internal abstract class PeriodicSweep(TimeSpan period, TimeProvider time, ILogge
                 {
                     Sweep();
                 }
+                catch (Exception e) when (StorageFailure.IsUnavailable(e))
+                {
+                    logger.LogWarning("{Sweep} skipped, the storage is unavailable: {Reason}", GetType().Name, e.Message);
+                }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
                     logger.LogWarning(e, "{Sweep} failed", GetType().Name);

@@ -47,11 +47,8 @@ public sealed class RelayTests : IDisposable
     [InlineData("udp")]
     public async Task HostAndMemberExchangeReliableAndUnreliableMessages(string connectionType)
     {
-        using var hostCloud = await _factory.SignedInAsync("Host");
-        using var memberCloud = await _factory.SignedInAsync("Member");
-        var allocation = await hostCloud.Relay.CreateAllocationAsync(3);
-        var code = await hostCloud.Relay.GetJoinCodeAsync(allocation.AllocationId);
-        var joined = await memberCloud.Relay.JoinAllocationAsync(code);
+        using var pair = await JoinedAllocation.CreateAsync(_factory);
+        var (_, memberCloud, allocation, code, joined) = pair;
 
         using var host = new RelayClient();
         using var member = new RelayClient();
@@ -157,11 +154,8 @@ public sealed class RelayTests : IDisposable
     [Fact]
     public async Task HostLeavingFreesTheAllocationAndDisconnectsMembers()
     {
-        using var hostCloud = await _factory.SignedInAsync("Host");
-        using var memberCloud = await _factory.SignedInAsync("Member");
-        var allocation = await hostCloud.Relay.CreateAllocationAsync(3);
-        var code = await hostCloud.Relay.GetJoinCodeAsync(allocation.AllocationId);
-        var joined = await memberCloud.Relay.JoinAllocationAsync(code);
+        using var pair = await JoinedAllocation.CreateAsync(_factory);
+        var (_, memberCloud, allocation, code, joined) = pair;
 
         using var early = new RelayClient();
         RelayDisconnectReason? earlyReason = null;
