@@ -125,11 +125,13 @@ internal static class MatchHudBuilder
 
     private static Label BuildCounter(Transform root, Sprite rounded, Sprite icon)
     {
-        var panel = Ui.Create("GeneratorCounter", root, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(520, 54));
+        // As wide as the top allows between the player list and the menu button; the longest texts shrink to it.
+        var panel = Ui.Create("GeneratorCounter", root, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(640, 54));
         panel.AddImage(PanelColor, rounded, Radius).RaycastTarget = false;
         Ui.Create("Icon", panel.Transform, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(32, 32)).AddImage(Color.White, icon).RaycastTarget = false;
-        var text = Ui.Create("Text", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(460, 44)).AddLabel("", 24, TextAlignment.Center, Ink);
+        var text = Ui.Create("Text", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(576, 44)).AddLabel("", 24, TextAlignment.Center, Ink);
         text.Wrap = false;
+        text.ShrinkToFit = true;
         text.Style = FontStyle.Bold;
         text.GameObject.AddComponent<Outline>(o => { o.EffectColor = Shadow; o.Thickness = 1; });
         return text;
