@@ -32,7 +32,7 @@ internal static class MatchHudBuilder
     /// <summary>Builds the steering controls and the overlay; call after the map's generators and exits exist.</summary>
     public static GameObject Build(Scene scene)
     {
-        MatchControlsBuilder.Build();
+        var joystick = MatchControlsBuilder.Build();
 
         var rounded = Sprites.RoundedRect(48, 48, Radius);
         var circle = Sprites.Circle(128);
@@ -44,7 +44,7 @@ internal static class MatchHudBuilder
         var markers = BuildMarkers(scene, root, generatorIcon);
         var damage = BuildDamageOverlay(root);
         var counter = BuildCounter(root, rounded, generatorIcon);
-        BuildPlayerList(root, generatorIcon);
+        var players = BuildPlayerList(root, generatorIcon);
         var (slider, interact) = BuildInteraction(root, rounded, circle);
         var (fanButton, emoji, endPositions) = BuildEmojiFan(root, circle);
         var openSettings = BuildMenuButton(root, rounded);
@@ -86,6 +86,11 @@ internal static class MatchHudBuilder
             emoji[i].OnClick.AddListener(() => controller.CreateEmoji(index));
         }
         markers.SpawnOnStart = true;
+        markers.KeepClearOf =
+        [
+            counter.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, players, joystick,
+            .. ((Component[])[openSettings, fanButton, .. emoji, interact, slider]).Select(static c => c.GetComponent<RectTransform>()!),
+        ];
         return canvas.GameObject;
     }
 
@@ -137,7 +142,7 @@ internal static class MatchHudBuilder
         return text;
     }
 
-    private static void BuildPlayerList(Transform root, Sprite icon)
+    private static RectTransform BuildPlayerList(Transform root, Sprite icon)
     {
         var list = Ui.Create("PlayerList", root, Vector2.Zero, Vector2.Zero, new Vector2(250, 6 * 38));
         list.GameObject.AddComponent<ScrollContent>(s => { s.Padding = 0; s.Spacing = 4; s.ClipChildren = false; });
@@ -163,6 +168,7 @@ internal static class MatchHudBuilder
             p.RowTemplate = templateRow.GetComponent<PlayerStateUI>();
             p.StartPosition = new Vector3(16, 16, 0);
         });
+        return list;
     }
 
     private static (Slider Slider, Button Interact) BuildInteraction(Transform root, Sprite rounded, Sprite circle)
