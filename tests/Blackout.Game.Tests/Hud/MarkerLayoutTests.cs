@@ -3,14 +3,13 @@ using Blackout.Engine;
 using Blackout.Engine.Mathematics;
 using Blackout.Engine.Platform;
 using Blackout.Engine.Rendering;
-using Blackout.Engine.UI;
 using Blackout.Game.UI;
 
 namespace Blackout.Game.Tests.Hud;
 
 public sealed class MarkerLayoutTests : HudFixture
 {
-    private static readonly RectF Screen = new(0, 0, 1280, 720);
+    private static readonly RectF Area = new(0, 0, 1280, 720);
     private static readonly RectF TopBar = new(320, 10, 640, 60);
 
     // A 40 x 60 marker box against a top bar: clear, it stays; over the bar it takes the shorter way
@@ -27,7 +26,7 @@ public sealed class MarkerLayoutTests : HudFixture
         List<RectF> taken = [TopBar];
         if (wall) taken.Add(new RectF(300, 70, 700, 650));
 
-        var clear = MarkerLayout.KeepClear(new RectF(x, y, 40, 60), taken, Screen);
+        var clear = MarkerLayout.KeepClear(new RectF(x, y, 40, 60), taken, Area);
 
         Assert.Equal(new RectF(toX, toY, 40, 60), clear);
     }
@@ -35,7 +34,7 @@ public sealed class MarkerLayoutTests : HudFixture
     [Fact]
     public void A_box_with_nowhere_free_stays()
     {
-        var clear = MarkerLayout.KeepClear(new RectF(600, 300, 40, 60), [new RectF(0, 0, 1280, 720)], Screen);
+        var clear = MarkerLayout.KeepClear(new RectF(600, 300, 40, 60), [new RectF(0, 0, 1280, 720)], Area);
         Assert.Equal(new RectF(600, 300, 40, 60), clear);
     }
 
@@ -48,8 +47,8 @@ public sealed class MarkerLayoutTests : HudFixture
     [InlineData(1920, 1080)]
     public void Markers_keep_clear_of_the_hud_and_of_each_other(int width, int height)
     {
-        Blackout.Engine.Platform.Screen.Current.Width = width;
-        Blackout.Engine.Platform.Screen.Current.Height = height;
+        Screen.Current.Width = width;
+        Screen.Current.Height = height;
         new GameObject("MainCamera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         var markers = EngineObject.FindFirstObjectByType<PlayerUIMarkers>()!;
         foreach (var at in (Vector3[])[new(0, 60, 10), new(-40, 40, 10), new(40, 40, 10), new(40, 0, 10), new(2, -1, -6), new(-30, -25, 10), new(-2, 0, -6), new(-2.2f, 0, -6.5f)])
