@@ -16,18 +16,23 @@ public static class MarkerLayout
     public static RectF KeepClear(RectF box, IReadOnlyList<RectF> taken, RectF area)
     {
         box = Inside(box, area);
-        if (!taken.Any(t => Overlap(box, t))) return box;
+        if (!HitsAny(box, taken)) return box;
         var best = box;
         var bestDistance = float.PositiveInfinity;
-        foreach (var vertical in (bool[])[true, false])
+        if (NearestFree(box, taken, area, vertical: true) is { } y && MathF.Abs(y - box.Y) < bestDistance)
         {
-            if (NearestFree(box, taken, area, vertical) is not { } at) continue;
-            var distance = MathF.Abs(at - (vertical ? box.Y : box.X));
-            if (distance >= bestDistance) continue;
-            bestDistance = distance;
-            best = vertical ? box with { Y = at } : box with { X = at };
+            bestDistance = MathF.Abs(y - box.Y);
+            best = box with { Y = y };
         }
+        if (NearestFree(box, taken, area, vertical: false) is { } x && MathF.Abs(x - box.X) < bestDistance) best = box with { X = x };
         return best;
+    }
+
+    private static bool HitsAny(RectF box, IReadOnlyList<RectF> taken)
+    {
+        for (var i = 0; i < taken.Count; i++)
+            if (Overlap(box, taken[i])) return true;
+        return false;
     }
 
     private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
@@ -39,25 +44,40 @@ public static class MarkerLayout
     };
 
     // The box's start on one axis nearest to where it is now, with nothing taken in the band it sweeps:
-    // every rectangle across that band forbids the starts that would overlap it, an open interval.
+    // every rectangle across that band forbids the starts that would overlap it, an open interval whose
+    // ends are the candidates. Runs every physics step, so it allocates nothing.
     private static float? NearestFree(RectF box, IReadOnlyList<RectF> taken, RectF area, bool vertical)
     {
         var want = vertical ? box.Y : box.X;
         var size = vertical ? box.Height : box.Width;
         var low = vertical ? area.Y : area.X;
         var high = (vertical ? area.Bottom : area.Right) - size;
-        var blocked = new List<(float From, float To)>();
-        foreach (var t in taken)
+        Span<float> from = stackalloc float[taken.Count];
+        Span<float> to = stackalloc float[taken.Count];
+        var count = 0;
+        for (var i = 0; i < taken.Count; i++)
         {
+            var t = taken[i];
             var across = vertical ? t.X < box.Right && box.X < t.Right : t.Y < box.Bottom && box.Y < t.Bottom;
-            if (across) blocked.Add(vertical ? (t.Y - size, t.Bottom) : (t.X - size, t.Right));
+            if (!across) continue;
+            from[count] = (vertical ? t.Y : t.X) - size;
+            to[count] = vertical ? t.Bottom : t.Right;
+            count++;
         }
         float? best = null;
-        foreach (var at in blocked.SelectMany(static b => (float[])[b.From, b.To]))
+        for (var i = 0; i < 2 * count; i++)
         {
-            if (at < low || at > high || blocked.Any(b => at > b.From && at < b.To)) continue;
+            var at = i < count ? from[i] : to[i - count];
+            if (at < low || at > high || Blocked(at, from[..count], to[..count])) continue;
             if (best is null || MathF.Abs(at - want) < MathF.Abs(best.Value - want)) best = at;
         }
         return best;
+    }
+
+    private static bool Blocked(float at, ReadOnlySpan<float> from, ReadOnlySpan<float> to)
+    {
+        for (var i = 0; i < from.Length; i++)
+            if (at > from[i] && at < to[i]) return true;
+        return false;
     }
 }
