@@ -38,6 +38,12 @@ public sealed class Label : Graphic
     /// <summary>Reads markup tags instead of drawing them.</summary>
     public bool RichText { get; set; } = true;
 
+    /// <summary>
+    /// Draws an unwrapped text smaller, never larger, when it is wider than the rectangle: for a line
+    /// whose length the language decides.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>Multiplies the line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
@@ -80,6 +86,12 @@ public sealed class Label : Graphic
         if (rect.Width <= 0 || rect.Height <= 0 || scale <= 0) return;
         var measurer = Graphics.Current.TextMeasurer;
         var layout = TextLayout.Build(ResolvedRuns(scale), rect, Wrap, Alignment, LineSpacing, FontSize * scale, measurer);
+        var textScale = scale;
+        if (ShrinkToFit && !Wrap && layout.Size.X > rect.Width)
+        {
+            textScale = scale * rect.Width / layout.Size.X;
+            layout = TextLayout.Build(ResolvedRuns(textScale), rect, false, Alignment, LineSpacing, FontSize * textScale, measurer);
+        }
 
         if (GetComponent<Outline>() is { IsActiveAndEnabled: true } outline && outline.Thickness > 0)
         {
@@ -99,7 +111,7 @@ public sealed class Label : Graphic
 
         if (CaretIndex >= 0)
         {
-            var size = FontSize * scale;
+            var size = FontSize * textScale;
             var top = layout.CaretPosition(CaretIndex, rect, Alignment, measurer, size);
             painter.FillRect(new RectF(top.X, top.Y, Math.Max(1, 2 * scale), size), DrawColor);
         }

@@ -23,6 +23,32 @@ public sealed class LabelTests : UiFixture
         Assert.Equal(["aaaa bbbb cccc"], Paint().Texts.Select(t => t.Text));
     }
 
+    // Headless letters are 0.55 of the size wide: 10 letters at 20 px are 110 px. Centred text that
+    // shrinks stays centred; one that fits keeps its size, and a wrapping label is left alone.
+    [Theory]
+    [InlineData(1280, 720, 100f, false, 20f * 100 / 110)]
+    [InlineData(1920, 1080, 100f, false, 30f * 100 / 110)]
+    [InlineData(1280, 720, 200f, false, 20f)]
+    [InlineData(1280, 720, 100f, true, 20f)]
+    public void ShrinkToFitNarrowsAnUnwrappedLineToItsBox(int width, int height, float box, bool wrap, float size)
+    {
+        Screen.Current.Width = width;
+        Screen.Current.Height = height;
+        var rect = Ui.Create("label", Canvas.Transform, Vector2.Zero, new Vector2(10, 10), new Vector2(box, 40));
+        var label = rect.AddLabel("abcdefghij", 20, TextAlignment.Center);
+        label.Wrap = wrap;
+        label.ShrinkToFit = true;
+
+        var text = Paint().Texts.Single();
+
+        Assert.Equal(size, text.Size, 3);
+        if (wrap) return;
+        var drawn = new ApproximateTextMeasurer().Measure(text.Text, text.Size, text.Style).X;
+        var r = rect.ScreenRect;
+        Assert.InRange(text.Position.X, r.X - 0.01f, r.Right - drawn + 0.01f);
+        Assert.Equal(r.X + r.Width / 2, text.Position.X + drawn / 2, 2);
+    }
+
     [Theory]
     [InlineData(TextAlignment.TopLeft, 0, 0)]
     [InlineData(TextAlignment.Center, 0.5f, 0.5f)]

@@ -66,4 +66,33 @@ public sealed class LobbyCreateFormTests : LobbyScreensFixture
         Assert.Equal(["Me"], RowNames(screens.Room));
         Assert.Equal("Catacombs", screens.MapPicker.SelectedMap);
     }
+
+    // The service refuses a lobby without a name, and a create can fail on the way: the form closes
+    // as always, the player stays out of a lobby, and the browser says which it was for a few seconds.
+    [Theory]
+    [InlineData("", "A lobby needs a name")]
+    [InlineData("   ", "A lobby needs a name")]
+    [InlineData(null, "Could not create the lobby")]
+    public void A_create_that_fails_says_so_on_the_browser(string? name, string message)
+    {
+        using var unreachable = new Cloud.CloudServices(new Uri("http://127.0.0.1:1/"), new Cloud.Authentication.MemorySessionTokenStore(), NewAnalyticsQueue());
+        var (me, screens) = Device();
+        if (name is null) me.Services = unreachable;
+        var failed = screens.Browser.JoinFailedText!;
+        OpenBrowser(screens);
+        Click(screens.Browser.CreateLobbyButton!);
+        Wait(0.3f);
+        if (name is not null) Enter(screens.Form.LobbyNameButton!, name, screens.InputWindow);
+
+        Click(screens.Form.CreateButton!);
+        Play(() => failed.GameObject.ActiveSelf, "the message");
+        Assert.Null(me.JoinedLobby);
+        Assert.Equal(message, failed.Text);
+        Assert.NotEmpty(Errors);
+        Wait(0.3f);
+        Assert.Equal(0f, screens.Form.Transform.LocalScale.X);
+        Assert.True(failed.GameObject.ActiveSelf);
+        Wait(2.8f);
+        Assert.False(failed.GameObject.ActiveSelf);
+    }
 }

@@ -13,7 +13,8 @@ namespace Blackout.Game.Content.Hud;
 /// </summary>
 internal static class MatchControlsBuilder
 {
-    public static void Build()
+    /// <summary>Builds the controls; returns the joystick's rectangle, which the HUD keeps its markers off.</summary>
+    public static RectTransform Build()
     {
         var canvas = Ui.CreateCanvas("MatchControls", sortOrder: 0);
         var look = Ui.CreateStretched("TouchField", canvas.Transform);
@@ -32,5 +33,6 @@ internal static class MatchControlsBuilder
             i.Joystick = joystick;
             i.TouchField = touchField;
         });
+        return stickRect;
     }
 }

@@ -32,7 +32,7 @@ internal static class MatchHudBuilder
     /// <summary>Builds the steering controls and the overlay; call after the map's generators and exits exist.</summary>
     public static GameObject Build(Scene scene)
     {
-        MatchControlsBuilder.Build();
+        var joystick = MatchControlsBuilder.Build();
 
         var rounded = Sprites.RoundedRect(48, 48, Radius);
         var circle = Sprites.Circle(128);
@@ -44,7 +44,7 @@ internal static class MatchHudBuilder
         var markers = BuildMarkers(scene, root, generatorIcon);
         var damage = BuildDamageOverlay(root);
         var counter = BuildCounter(root, rounded, generatorIcon);
-        BuildPlayerList(root, generatorIcon);
+        var players = BuildPlayerList(root, generatorIcon);
         var (slider, interact) = BuildInteraction(root, rounded, circle);
         var (fanButton, emoji, endPositions) = BuildEmojiFan(root, circle);
         var openSettings = BuildMenuButton(root, rounded);
@@ -86,6 +86,11 @@ internal static class MatchHudBuilder
             emoji[i].OnClick.AddListener(() => controller.CreateEmoji(index));
         }
         markers.SpawnOnStart = true;
+        markers.KeepClearOf =
+        [
+            counter.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, players, joystick,
+            .. ((Component[])[openSettings, fanButton, .. emoji, interact, slider]).Select(static c => c.GetComponent<RectTransform>()!),
+        ];
         return canvas.GameObject;
     }
 
@@ -125,17 +130,19 @@ internal static class MatchHudBuilder
 
     private static Label BuildCounter(Transform root, Sprite rounded, Sprite icon)
     {
-        var panel = Ui.Create("GeneratorCounter", root, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(520, 54));
+        // As wide as the top allows between the player list and the menu button; the longest texts shrink to it.
+        var panel = Ui.Create("GeneratorCounter", root, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(640, 54));
         panel.AddImage(PanelColor, rounded, Radius).RaycastTarget = false;
         Ui.Create("Icon", panel.Transform, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(32, 32)).AddImage(Color.White, icon).RaycastTarget = false;
-        var text = Ui.Create("Text", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(460, 44)).AddLabel("", 24, TextAlignment.Center, Ink);
+        var text = Ui.Create("Text", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(576, 44)).AddLabel("", 24, TextAlignment.Center, Ink);
         text.Wrap = false;
+        text.ShrinkToFit = true;
         text.Style = FontStyle.Bold;
         text.GameObject.AddComponent<Outline>(o => { o.EffectColor = Shadow; o.Thickness = 1; });
         return text;
     }
 
-    private static void BuildPlayerList(Transform root, Sprite icon)
+    private static RectTransform BuildPlayerList(Transform root, Sprite icon)
     {
         var list = Ui.Create("PlayerList", root, Vector2.Zero, Vector2.Zero, new Vector2(250, 6 * 38));
         list.GameObject.AddComponent<ScrollContent>(s => { s.Padding = 0; s.Spacing = 4; s.ClipChildren = false; });
@@ -161,6 +168,7 @@ internal static class MatchHudBuilder
             p.RowTemplate = templateRow.GetComponent<PlayerStateUI>();
             p.StartPosition = new Vector3(16, 16, 0);
         });
+        return list;
     }
 
     private static (Slider Slider, Button Interact) BuildInteraction(Transform root, Sprite rounded, Sprite circle)

@@ -13,6 +13,7 @@ using Blackout.Game.Network;
 using Blackout.Game.Platform;
 using Blackout.Game.SDK.ADS;
 using Blackout.Game.SDK.AppReview;
+using Blackout.Game.Tutorial;
 using Blackout.Game.UI;
 using Blackout.Game.UI.MultiplayerWindow;
 using Blackout.Net;
@@ -84,13 +85,21 @@ public static class MenuSceneBuilder
         var daily = DailyRewardsBuilder.Build(root, characters, DailyRewardsBuilder.DefaultRewards);
         var shop = ShopBuilder.Build(root, characters);
         var offline = BuildSinglePlayerWindow(root, characters, gate.Object);
+        // The daily reward opens when the shop closes, also over the offline window, so it is drawn above
+        // both; Escape closes it before them.
+        daily.Transform.SetAsLastSibling();
         // The lobby browser, with the room (and its map picker), the create form and the input window beside it.
         var lobbies = LobbyScreensBuilder.BuildAll(root, GameContent.Maps);
         var settings = SettingsPanelBuilder.Build(root, [window.SettingsButton, gate.SettingsButton]);
 
         List<Transform> hidden = [title, window.SettingsButton.Transform, vote.Transform, promotion.Transform];
         shop.Multiplayer = window.Object;
-        shop.OpenSinglePlayerMenu = offline.OpenMenu;
+        TutorialAnimator? tutorial = null;
+        shop.OpenSinglePlayerMenu = () =>
+        {
+            offline.OpenMenu();
+            TutorialBuilder.UseOfflineHint(tutorial);
+        };
         shop.Authentificate = gate.Object;
         shop.GameAdObject = window.SkinsAfterClose.GameObject;
         shop.ObjectsToDisable = hidden;
@@ -121,15 +130,33 @@ public static class MenuSceneBuilder
         context.AddComponent<CharacterWindowInstaller>(i => i.CharacterWindow = shop);
         context.AddComponent<DiContainerInstaller>();
 
-        var tutorial = TutorialBuilder.Build(shop);
+        tutorial = TutorialBuilder.Build(shop);
         AddClickSounds(canvas.GameObject);
         AddClickSounds(tutorial.GameObject);
-        canvas.GameObject.AddComponent<EscapeKey>(e => e
+        AddEscape(canvas.GameObject, tutorial, settings, lobbies, daily, shop);
+        canvas.GameObject.AddComponent<MenuPanels>(p => { p.Shop = shop; p.Settings = settings; });
+    }
+
+    // Escape closes the top-most panel, in the order they are drawn: the ad and the review prompt on
+    // canvases of their own, the tutorial's welcome card, then the menu canvas from its last child down.
+    // The input window answers Escape itself, and the lobby room is left only by its button, so neither
+    // lets Escape through to the panels they cover.
+    private static void AddEscape(GameObject canvas, TutorialAnimator tutorial, SettingsPanelUI settings, LobbyScreensBuilder.Screens lobbies, DailyRewards_UI daily, CharacterWindowUI shop)
+    {
+        static AdCard? ShownAd() => EngineObject.FindObjectsByType<AdCard>().FirstOrDefault(static a => !a.IsDestroyPending);
+        var browser = lobbies.Browser;
+        canvas.AddComponent<EscapeKey>(e => e
+            .Add(() => ShownAd() is not null, () => ShownAd()?.Close())
+            .Add(() => LocalReviewPrompt.Current is not null, () => LocalReviewPrompt.Current?.Answer(0))
+            .Add(() => tutorial.IsAlive() && tutorial.FirstTutorial is { ActiveInHierarchy: true }, tutorial.OnMenuOpened)
             .Add(() => settings.IsWarningOpen, settings.Cancel)
             .Add(() => settings.GameObject.ActiveSelf && MenuLook.IsShown(settings), settings.CloseMenu)
+            .Add(() => lobbies.InputWindow.GameObject.ActiveSelf, static () => { })
+            .Add(() => MenuLook.IsShown(lobbies.Form), lobbies.Form.Hide)
+            .Add(() => MenuLook.IsShown(lobbies.Room), static () => { })
+            .Add(() => browser.GameObject.ActiveSelf && MenuLook.IsShown(browser), browser.CloseWindow)
             .Add(() => MenuLook.IsShown(daily), () => DailyRewardsBuilder.Hide(daily))
             .Add(() => MenuLook.IsShown(shop), shop.CloseWindow));
-        canvas.GameObject.AddComponent<MenuPanels>(p => { p.Shop = shop; p.Settings = settings; });
     }
 
     /// <summary>The persistent network object; tests set the lobby manager up (its services) before it wakes.</summary>
@@ -175,7 +202,10 @@ public static class MenuSceneBuilder
         var title = MenuLook.Text(panel.Transform, "Title", new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(440, 48), Translations.Get("menu.singleplayer"), 34, MenuLook.Ink);
         title.Style = FontStyle.Bold;
         MenuLook.Text(panel.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(440, 32), Translations.Get("offline.hint"), 20, MenuLook.Muted);
-        var start = MenuLook.Button(panel.Transform, "StartButton", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(260, 66), Translations.Get("menu.play"), MenuLook.Accent, 30);
+        var start = MenuLook.Button(panel.Transform, "StartButton", new Vector2(0.5f, 1f), new Vector2(-80, -40), new Vector2(240, 66), Translations.Get("menu.play"), MenuLook.Accent, 30);
+        // Offline the multiplayer window, and its Quit with it, is switched off: the way out is here.
+        var quit = MenuLook.Button(panel.Transform, "Quit", new Vector2(0.5f, 1f), new Vector2(130, -40), new Vector2(150, 66), Translations.Get("menu.quit"), MenuLook.Control, 24);
+        quit.OnClick.AddListener(Engine.Services.Application.Quit);
         return panel.GameObject.AddComponent<SinglePlayerUI>(ui =>
         {
             ui.CharacterData = characters;

@@ -37,6 +37,7 @@ public static class TutorialBuilder
         second.AddImage(MenuLook.Accent.WithAlpha(0.92f), MenuLook.Rounded, MenuLook.Radius);
         var hint = MenuLook.Text(second.Transform, "Text", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(640, 36), Translations.Get("tutorial.skin"), 20, Color.White, TextAlignment.Left);
         hint.Style = FontStyle.Bold;
+        hint.ShrinkToFit = true;
         var skipSecond = MenuLook.Button(second.Transform, "Skip", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(130, 32), Translations.Get("tutorial.skip"), MenuLook.Control, 17);
 
         // Below the daily rewards, which open at the same moment, and right of the buttons it speaks of.
@@ -57,5 +58,12 @@ public static class TutorialBuilder
         shop.OnCharacterSelected += () => { if (tutorial.IsAlive()) tutorial.OnCharacterSelected(); };
         shop.OnShopClosed += () => { if (tutorial.IsAlive()) tutorial.OnShopClosed(); };
         return tutorial;
+    }
+
+    /// <summary>With no skin cards offline, the skin step points at the offline window's Play instead.</summary>
+    public static void UseOfflineHint(TutorialAnimator? tutorial)
+    {
+        if (!tutorial.IsAlive() || tutorial.SecondTutorial?.Transform.Find("Text")?.GameObject.GetComponent<Label>() is not { } hint) return;
+        hint.Text = Translations.Get("tutorial.offline");
     }
 }

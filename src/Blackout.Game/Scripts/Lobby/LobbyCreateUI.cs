@@ -2,6 +2,7 @@ using System.Globalization;
 using Blackout.Engine;
 using Blackout.Engine.UI;
 using Blackout.Game.InputWindow;
+using Blackout.Game.Localization;
 
 namespace Blackout.Game.Lobby;
 
@@ -108,7 +109,18 @@ public sealed class LobbyCreateUI : Behaviour
     {
         // The form is still shrinking after the first click; a lobby made by then is the only one.
         if (IsCreating || LobbyManager.Instance is not { JoinedLobby: null } manager) return;
-        _creating = manager.CreateLobby(lobbyName, maxPlayers, isPrivate);
+        _creating = CreateAsync(manager, lobbyName);
         Hide();
+    }
+
+    // The service decides what it accepts; the manager reports a refusal only to the log, so the sign
+    // of failure is still being out of a lobby. The browser under the form says so.
+    private async Task CreateAsync(LobbyManager manager, string name)
+    {
+        await manager.CreateLobby(name, maxPlayers, isPrivate);
+        if (manager.JoinedLobby is not null) return;
+        LobbyListUI.Instance?.ShowFailure(string.IsNullOrWhiteSpace(name)
+            ? LocalizationUI.Pick("У лобби должно быть название", "A lobby needs a name")
+            : LocalizationUI.Pick("Не удалось создать лобби", "Could not create the lobby"));
     }
 }

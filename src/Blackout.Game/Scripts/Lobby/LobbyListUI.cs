@@ -16,7 +16,7 @@ public sealed class LobbyListUI : Behaviour
     private LobbyManager? _lobbyManager;
     private CharacterWindowUI? _shop;
     private Task? _joining;
-    private readonly MessageTimer _joinFailed = new(3f);
+    private readonly MessageTimer _failed = new(3f);
 
     /// <summary>The browser, set when it is created.</summary>
     public static LobbyListUI? Instance { get; private set; }
@@ -36,7 +36,7 @@ public sealed class LobbyListUI : Behaviour
 
     public Button? CloseButton { get; set; }
 
-    /// <summary>Says that a join failed; switched off again after a few seconds.</summary>
+    /// <summary>Says that a join or a create failed; switched off again after a few seconds.</summary>
     public Label? JoinFailedText { get; set; }
 
     /// <summary>The list of the last rebuild that made a row; empty before.</summary>
@@ -97,6 +97,9 @@ public sealed class LobbyListUI : Behaviour
         _joining = JoinAsync(_lobbyManager, lobby);
     }
 
+    /// <summary>Shows <paramref name="text"/> on the browser's message line for a few seconds.</summary>
+    public void ShowFailure(string text) => _failed.Show(JoinFailedText, text);
+
     public void LobbyManager_OnLobbyListChanged(object? sender, OnLobbyListChangedEventArgs e) => UpdateLobbyList(e.lobbyList);
 
     public void LobbyManager_OnJoinedLobby(object? sender, LobbyEventArgs e) => Hide();
@@ -133,7 +136,7 @@ public sealed class LobbyListUI : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void Update() => _joinFailed.Tick(JoinFailedText, Time.DeltaTime);
+    protected override void Update() => _failed.Tick(JoinFailedText, Time.DeltaTime);
 
     /// <inheritdoc />
     protected override void OnDestroy()
@@ -154,7 +157,7 @@ public sealed class LobbyListUI : Behaviour
         // The manager reports a refused join only to the log; the sign of failure is not being in the lobby.
         await manager.JoinLobby(lobby);
         if (!this.IsAlive() || manager.JoinedLobby?.Id == lobby.Id) return;
-        _joinFailed.Show(JoinFailedText, LocalizationUI.Pick("Не удалось войти в лобби", "Could not join that lobby"));
+        ShowFailure(LocalizationUI.Pick("Не удалось войти в лобби", "Could not join that lobby"));
         _ = manager.RefreshLobbyList();
     }
 }

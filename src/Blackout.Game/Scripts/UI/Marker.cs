@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Blackout.Engine;
+using Blackout.Engine.Mathematics;
 using Blackout.Engine.Platform;
 using Blackout.Engine.Rendering;
 using Blackout.Engine.UI;
@@ -55,6 +56,30 @@ public sealed class Marker : Behaviour
         if (y < minY) y = minY;
         else if (y > maxY) y = maxY;
         return new Vector2(x, y);
+    }
+
+    /// <summary>The icon and its distance on the screen, in pixels; none while the marker shows nothing.</summary>
+    public RectF? ScreenBounds
+    {
+        get
+        {
+            if (!_target.IsAlive() || !GameObject.ActiveInHierarchy || _image?.RectTransform is not { } icon) return null;
+            var bounds = icon.ScreenRect;
+            if (_distanceText?.RectTransform is { } label && _distanceText.GameObject.ActiveInHierarchy)
+            {
+                var l = label.ScreenRect;
+                var x = MathF.Min(bounds.X, l.X);
+                var y = MathF.Min(bounds.Y, l.Y);
+                bounds = new RectF(x, y, MathF.Max(bounds.Right, l.Right) - x, MathF.Max(bounds.Bottom, l.Bottom) - y);
+            }
+            return bounds;
+        }
+    }
+
+    /// <summary>Moves the icon, and the distance with it, by <paramref name="delta"/> screen pixels.</summary>
+    public void MoveOnScreen(Vector2 delta)
+    {
+        if (_image?.RectTransform is { } icon) icon.ScreenPosition += delta;
     }
 
     /// <summary>Follows <paramref name="target"/>, which takes this marker as its own.</summary>

@@ -1,14 +1,24 @@
 using Blackout.Engine;
+using Blackout.Engine.Mathematics;
+using Blackout.Engine.Platform;
+using Blackout.Engine.UI;
 
 namespace Blackout.Game.UI;
 
-/// <summary>Makes one objective marker per listed target, under the markers' parent.</summary>
+/// <summary>
+/// Makes one objective marker per listed target, under the markers' parent. After every physics step,
+/// once each marker has placed itself, it moves the markers off the HUD's panels and off each other, in
+/// list order, so no distance is hidden or printed over another.
+/// </summary>
 public sealed class PlayerUIMarkers : Behaviour
 {
     private Template? _markerTemplate;
     private Transform? _markersParent;
     private List<MarkerTarget> _markerTargets = [];
     private bool _spawnOnStart;
+    private readonly List<Marker> _markers = [];
+    private readonly List<RectF> _taken = [];
+    private Action? _settle;
 
     /// <summary>The template each marker is made from; its root carries a <see cref="Marker"/>.</summary>
     public Template? MarkerTemplate { get => _markerTemplate; set => _markerTemplate = value; }
@@ -22,6 +32,25 @@ public sealed class PlayerUIMarkers : Behaviour
     /// <summary>Makes the markers before the first frame; off unless a scene asks for it.</summary>
     public bool SpawnOnStart { get => _spawnOnStart; set => _spawnOnStart = value; }
 
+    /// <summary>The HUD's panels that markers keep clear of while they are shown.</summary>
+    public List<RectTransform> KeepClearOf { get; set; } = [];
+
+    /// <summary>Room kept between a marker and a panel or another marker, in reference pixels.</summary>
+    public float Gap { get; set; } = 6f;
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        _settle ??= Settle;
+        EngineRuntime.Current.AddFixedStepSystem(_settle);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        if (_settle is not null) EngineRuntime.Current.RemoveFixedStepSystem(_settle);
+    }
+
     /// <inheritdoc />
     protected override void Start()
     {
@@ -34,7 +63,30 @@ public sealed class PlayerUIMarkers : Behaviour
         foreach (var target in _markerTargets)
         {
             var marker = _markerTemplate.Instantiate(_markersParent).GetComponent<Marker>();
-            marker?.SetTarget(target);
+            if (marker is null) continue;
+            marker.SetTarget(target);
+            _markers.Add(marker);
+        }
+    }
+
+    private void Settle()
+    {
+        if (_markers.Count == 0) return;
+        var gap = Gap * (GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f);
+        _taken.Clear();
+        foreach (var panel in KeepClearOf)
+        {
+            if (!panel.IsAlive() || !panel.GameObject.ActiveInHierarchy) continue;
+            var r = panel.ScreenRect;
+            if (r.Width > 0 && r.Height > 0) _taken.Add(new RectF(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap));
+        }
+        var screen = new RectF(0, 0, Screen.Current.Width, Screen.Current.Height);
+        foreach (var marker in _markers)
+        {
+            if (!marker.IsAlive() || marker.ScreenBounds is not { } bounds) continue;
+            var clear = MarkerLayout.KeepClear(bounds, _taken, screen);
+            marker.MoveOnScreen(clear.Position - bounds.Position);
+            _taken.Add(new RectF(clear.X - gap, clear.Y - gap, clear.Width + 2 * gap, clear.Height + 2 * gap));
         }
     }
 }
