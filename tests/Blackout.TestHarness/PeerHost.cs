@@ -48,7 +48,10 @@ public sealed class PeerHost : IDisposable
     /// <summary>Runs <paramref name="action"/> inside the peer.</summary>
     public void Run(Action action) => Invoke(action);
 
-    /// <inheritdoc />
+    /// <summary>Lets the peer log error lines that contain one of <paramref name="fragments"/> without failing the test.</summary>
+    public void ExpectErrors(params string[] fragments) => Run(() => PeerAgent.ExpectErrors(fragments));
+
+    /// <summary>Shuts the peer down and unloads it; fails when the peer logged an error the test did not expect.</summary>
     public void Dispose()
     {
         if (_disposed) return;

@@ -7,6 +7,7 @@ using Blackout.Game.Content.Menu;
 using Blackout.Game.Lobby;
 using Blackout.Game.Tutorial;
 using Blackout.Game.UI;
+using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Menu;
 
@@ -15,6 +16,7 @@ namespace Blackout.Game.Tests.Menu;
 public sealed class MenuSceneTests : IDisposable
 {
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
+    private readonly LoggedErrors _errors = new();
 
     public MenuSceneTests()
     {
@@ -108,5 +110,9 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Same(Find<CharacterWindowUI>(), container.Resolve<CharacterWindowUI>());
     }
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 }

@@ -55,6 +55,7 @@ public sealed class OfflineStartTests
         Assert.Equal((1, 1, false, true), peer.Run(static () => OfflinePeer.Components));
         Assert.Empty(peer.Run(static () => OfflinePeer.Errors()));
 
+        peer.ExpectErrors("could not be reached");
         peer.Run(OfflinePeer.ConnectOnline);
         peer.Step(1f / 60f);
         Assert.Equal((1, 1, true, false), peer.Run(static () => OfflinePeer.Components));
