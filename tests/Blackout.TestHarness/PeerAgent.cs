@@ -37,6 +37,9 @@ public static class PeerAgent
     /// <summary>Runs one frame.</summary>
     public static void Step(float deltaTime) => Runtime.Step(deltaTime);
 
+    /// <summary>Waits until work is posted to the peer's main thread (an answer came back) or <paramref name="milliseconds"/> pass.</summary>
+    public static bool WaitForWork(int milliseconds) => Runtime.Context.WaitForWork(TimeSpan.FromMilliseconds(milliseconds));
+
     /// <summary>Disposes the peer's engine, then fails on an error it logged that the test did not expect.</summary>
     public static void Shutdown()
     {
