@@ -56,9 +56,6 @@ public static class PeerAgent
     /// <summary>Allows the peer's error lines that contain one of <paramref name="fragments"/>.</summary>
     public static void ExpectErrors(string[] fragments) => Watch.Expect(fragments);
 
-    /// <summary>Error lines logged so far that no expectation allows.</summary>
-    public static string[] UnexpectedErrors() => Watch.Unexpected();
-
     /// <summary>Number of log lines equal to <paramref name="message"/>.</summary>
     public static int CountLog(string message) => Log.Count(message);
 
