@@ -10,7 +10,7 @@ namespace Blackout.TestHarness;
 public static class PeerAgent
 {
     private static EngineRuntime? _runtime;
-    private static LogCapture? _log;
+    private static LoggedErrors? _errors;
 
     /// <summary>The peer's name.</summary>
     public static string Name { get; private set; } = "";
@@ -19,7 +19,9 @@ public static class PeerAgent
     public static EngineRuntime Runtime => _runtime ?? throw new InvalidOperationException("The peer has not booted.");
 
     /// <summary>Everything the peer logged.</summary>
-    public static LogCapture Log => _log ?? throw new InvalidOperationException("The peer has not booted.");
+    public static LogCapture Log => Watch.Log;
+
+    private static LoggedErrors Watch => _errors ?? throw new InvalidOperationException("The peer has not booted.");
 
     /// <summary>Creates the peer's engine and log capture; with <paramref name="builds"/>, the peer keeps its generated textures and baked grids there.</summary>
     public static void Boot(string name, ConcurrentDictionary<string, Lazy<object>>? builds = null)
@@ -29,20 +31,30 @@ public static class PeerAgent
         _runtime = EngineRuntime.Create();
         // A peer's saved state (rewards still owed, for one) must not reach the user's file or the next test.
         Prefs.Use(new PrefsStore(null));
-        _log = new LogCapture();
+        _errors = new LoggedErrors();
     }
 
     /// <summary>Runs one frame.</summary>
     public static void Step(float deltaTime) => Runtime.Step(deltaTime);
 
-    /// <summary>Disposes the peer's engine.</summary>
+    /// <summary>Waits until work is posted to the peer's main thread (an answer came back) or <paramref name="milliseconds"/> pass.</summary>
+    public static bool WaitForWork(int milliseconds) => Runtime.Context.WaitForWork(TimeSpan.FromMilliseconds(milliseconds));
+
+    /// <summary>Disposes the peer's engine, then fails on an error it logged that the test did not expect.</summary>
     public static void Shutdown()
     {
-        _log?.Dispose();
-        _runtime?.Dispose();
-        _log = null;
-        _runtime = null;
+        var errors = _errors;
+        _errors = null;
+        try { _runtime?.Dispose(); }
+        finally
+        {
+            _runtime = null;
+            errors?.Dispose();
+        }
     }
+
+    /// <summary>Allows the peer's error lines that contain one of <paramref name="fragments"/>.</summary>
+    public static void ExpectErrors(string[] fragments) => Watch.Expect(fragments);
 
     /// <summary>Number of log lines equal to <paramref name="message"/>.</summary>
     public static int CountLog(string message) => Log.Count(message);

@@ -66,9 +66,15 @@ public sealed class PeerGroup : IDisposable
         return condition();
     }
 
-    /// <inheritdoc />
+    /// <summary>Disposes every peer, even past one that fails, then throws the first failure.</summary>
     public void Dispose()
     {
-        foreach (var peer in All.ToArray()) peer.Dispose();
+        Exception? first = null;
+        foreach (var peer in All.ToArray())
+        {
+            try { peer.Dispose(); }
+            catch (Exception e) { first ??= e; }
+        }
+        if (first is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(first).Throw();
     }
 }

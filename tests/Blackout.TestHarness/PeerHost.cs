@@ -6,7 +6,7 @@ using System.Runtime.Loader;
 namespace Blackout.TestHarness;
 
 /// <summary>
-/// One peer (host or client) in its own collectible load context, as a separate process would be.
+/// One peer (host or client) in its own load context, as a separate process would be.
 /// Code runs inside it through <see cref="Run{T}(Func{T})"/>: the lambda's method is looked up in the
 /// peer's copy of its assembly and run there. A lambda may capture values of shared types (numbers,
 /// strings, the exchange, arrays and tuples of those) and return one; it cannot capture or return the
@@ -48,16 +48,15 @@ public sealed class PeerHost : IDisposable
     /// <summary>Runs <paramref name="action"/> inside the peer.</summary>
     public void Run(Action action) => Invoke(action);
 
-    /// <inheritdoc />
+    /// <summary>Lets the peer log error lines that contain one of <paramref name="fragments"/> without failing the test.</summary>
+    public void ExpectErrors(params string[] fragments) => Run(() => PeerAgent.ExpectErrors(fragments));
+
+    /// <summary>Shuts the peer down (its context stays loaded, see <see cref="PeerLoadContext"/>); fails when the peer logged an error the test did not expect.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         try { Run(static () => PeerAgent.Shutdown()); }
-        finally
-        {
-            _disposed = true;
-            _context.Unload();
-        }
+        finally { _disposed = true; }
     }
 
     private object? Invoke(Delegate d)

@@ -4,12 +4,18 @@ using System.Runtime.Loader;
 namespace Blackout.TestHarness;
 
 /// <summary>
-/// A collectible load context with its own copies of the per-peer assemblies (engine, network, game,
-/// harness, the test's scenario assemblies), loaded from the test's output folder. Everything else,
-/// the in-memory exchange and the framework included, resolves to the default context and is shared.
+/// A load context with its own copies of the per-peer assemblies (engine, network, game, harness, the
+/// test's scenario assemblies), loaded from the test's output folder. Everything else, the in-memory
+/// exchange and the framework included, resolves to the default context and is shared.
 /// </summary>
+/// <remarks>
+/// Not collectible: the runtime's collection of an unloaded context races with interface calls on other
+/// threads (peers of parallel test classes) in its dispatch caches, and the test host then dies in the
+/// stub resolver or code meets a null it never holds. A stopped peer keeps its code and statics to the
+/// end of the run instead, a few megabytes each.
+/// </remarks>
 internal sealed class PeerLoadContext(string name, string directory, IReadOnlySet<string> peerAssemblies)
-    : AssemblyLoadContext(name, isCollectible: true)
+    : AssemblyLoadContext(name, isCollectible: false)
 {
     public bool IsPeerAssembly(string? assemblyName) => assemblyName is not null && peerAssemblies.Contains(assemblyName);
 

@@ -147,9 +147,17 @@ public sealed class RelayRulesTests : IDisposable
 
         await ConnectAsync(peer, RawRelayPeer.MemberConnectData(targetId, cookie, target.Joined.ConnectionData), polls);
         Assert.Equal(refusal, peer.Refusal);
-        Assert.Equal(refusal is null ? ["joined 1"] : [], target.Heard);
-        if (refusal is not null)
+        if (refusal is null)
+        {
+            // The host hears of the member in a frame of its own, which can arrive after the member's admission.
+            await Pump.UntilAsync(() => target.Heard.Count > 0, polls);
+            Assert.Equal(["joined 1"], target.Heard);
+        }
+        else
+        {
+            Assert.Empty(target.Heard);
             await AssertStillAdmitsAsync(target, other.Host.PollEvents);
+        }
     }
 
     [Fact]

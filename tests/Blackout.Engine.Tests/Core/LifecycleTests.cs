@@ -193,6 +193,7 @@ public sealed class LifecycleTests : EngineFixture
     [Fact]
     public void ExceptionInOneUpdateIsLoggedAndTheOthersStillRun()
     {
+        ExpectErrors("InvalidOperationException: boom");
         new GameObject("a").AddComponent<Recorder>(r => r.Id = "a").OnUpdate = _ => throw new InvalidOperationException("boom");
         new GameObject("b").AddComponent<Recorder>(r => r.Id = "b");
         Step(1, 0.001f);

@@ -135,6 +135,7 @@ public sealed class InjectionTests : EngineFixture
     [Fact]
     public void MissingBindingThrowsForARequiredFieldAndIsSkippedForAnOptionalOne()
     {
+        ExpectErrors("nothing is bound to Manager");
         var container = Container.Build();
         var target = new GameObject("x").AddComponent<NeedsMissing>();
         var error = Assert.Throws<InvalidOperationException>(() => container.Inject(target));

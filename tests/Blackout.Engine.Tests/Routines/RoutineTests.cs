@@ -229,6 +229,7 @@ public sealed class RoutineTests : EngineFixture
     [Fact]
     public void ExceptionEndsOnlyThatRoutineAndIsLogged()
     {
+        ExpectErrors("InvalidOperationException: bad step");
         IEnumerator Faulty()
         {
             yield return null;

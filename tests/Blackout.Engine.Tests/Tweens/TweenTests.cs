@@ -167,6 +167,7 @@ public sealed class TweenTests : EngineFixture
     [Fact]
     public void ExceptionInOnCompleteIsLogged()
     {
+        ExpectErrors("InvalidOperationException: cb");
         var t = NewTransform();
         t.TweenScale(1f, 0.1f).OnComplete(() => throw new InvalidOperationException("cb"));
         Step(2, 0.1f);

@@ -1,4 +1,5 @@
 using AdsFacade = Blackout.Game.SDK.ADS.Ads;
+using Blackout.TestHarness;
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Services;
@@ -11,17 +12,21 @@ namespace Blackout.Game.Tests.Ads;
 /// <summary>A fresh engine with in-memory preferences, the log and analytics recorded.</summary>
 public abstract class AdsFixture : IDisposable
 {
+    private readonly LoggedErrors _errors;
     protected AdsFixture()
     {
         Runtime = EngineRuntime.Create();
         Prefs.Use(new PrefsStore(null));
-        Log = new LogCapture();
+        _errors = new LoggedErrors();
         AnalyticsInit.Activate(Analytics, new AnalyticsSettings("5f0c7a7e-2b1d-4c3e-9a51-8d2f6b4e9c10"));
     }
 
     protected EngineRuntime Runtime { get; }
 
-    protected LogCapture Log { get; }
+    protected LogCapture Log => _errors.Log;
+
+    /// <summary>Lets the test log error lines that contain one of <paramref name="fragments"/>.</summary>
+    protected void ExpectErrors(params string[] fragments) => _errors.Expect(fragments);
 
     protected RecordingAnalytics Analytics { get; } = new();
 
@@ -56,9 +61,9 @@ public abstract class AdsFixture : IDisposable
         LocalAdMediation.RewardedSeconds = 5f;
         LocalAdMediation.UserConsent = AdConsent.Undefined;
         AnalyticsEventManager.Service = null;
-        Log.Dispose();
-        Runtime.Dispose();
         GC.SuppressFinalize(this);
+        try { Runtime.Dispose(); }
+        finally { _errors.Dispose(); }
     }
 
     protected sealed class RecordingAnalytics : IAnalyticsService

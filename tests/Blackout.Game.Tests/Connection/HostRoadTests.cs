@@ -41,7 +41,10 @@ public sealed class HostRoadTests : LobbyFixture
 
         Complete(host.LeaveLobby);
         Play(() => !network.IsServerStarted && !network.IsClientStarted, "the end of the connection");
-        Assert.Equal("join_code_not_found", Assert.Throws<RelayServiceException>(() => Direct(() => member.Relay.JoinAllocationAsync(code))).Code);
+        // The relay frees the allocation once the host's disconnect has reached it over UDP.
+        RelayServiceException? refused = null;
+        Play(() => (refused = JoinRefusal(member, code)) is not null, "the relay to free the allocation");
+        Assert.Equal("join_code_not_found", refused!.Code);
         Assert.Empty(Errors);
     }
 
@@ -59,5 +62,18 @@ public sealed class HostRoadTests : LobbyFixture
         Assert.Equal(1, serverStarts);
         Assert.Equal(NetworkSetup.RelayIndex, ((TransportSwitch)network.Transport!).ClientTransportIndex);
         Assert.Empty(Errors);
+    }
+
+    private static RelayServiceException? JoinRefusal(Cloud.CloudServices member, string code)
+    {
+        try
+        {
+            Direct(() => member.Relay.JoinAllocationAsync(code));
+            return null;
+        }
+        catch (RelayServiceException e)
+        {
+            return e;
+        }
     }
 }

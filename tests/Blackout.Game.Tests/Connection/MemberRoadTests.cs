@@ -22,6 +22,7 @@ public sealed class MemberRoadTests : LobbyFixture
     [Fact]
     public void An_empty_code_fails_and_the_next_update_connects_with_the_published_one()
     {
+        ExpectErrors("No live allocation has this join code.");
         var (root, network) = NetworkObject();
         var lobby = root.AddComponent<LobbyManager>();
         lobby.Services = DirectClient("member");

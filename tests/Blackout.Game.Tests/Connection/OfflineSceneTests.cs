@@ -3,6 +3,7 @@ using Blackout.Engine.Scenes;
 using Blackout.Game.Platform;
 using Blackout.Net;
 using Blackout.Net.Transports;
+using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Connection;
 
@@ -13,7 +14,7 @@ public sealed class OfflineSceneTests : IDisposable
     private const string Map = "ReturnMap";
 
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
-    private readonly LogCapture _log = new();
+    private readonly LoggedErrors _errors = new();
 
     public OfflineSceneTests()
     {
@@ -23,8 +24,11 @@ public sealed class OfflineSceneTests : IDisposable
 
     public void Dispose()
     {
-        _log.Dispose();
-        _runtime.Dispose();
+        try
+        {
+            _runtime.Dispose();
+        }
+        finally { _errors.Dispose(); }
     }
 
     public static TheoryData<string, string, string, int> Stops => new()
@@ -71,12 +75,13 @@ public sealed class OfflineSceneTests : IDisposable
 
         Assert.Equal(loads, menuLoads);
         Assert.Equal(loads > 0 ? Menu : active, _runtime.Scenes.ActiveScene.Name);
-        Assert.Equal(path.Length == 0 ? 1 : 0, _log.Count("Offline scene is not specified. Default scenes will not load."));
+        Assert.Equal(path.Length == 0 ? 1 : 0, _errors.Log.Count("Offline scene is not specified. Default scenes will not load."));
     }
 
     [Fact]
     public void Without_a_network_manager_above_it_the_component_reports_and_stays_inert()
     {
+        _errors.Expect("NetworkManager not found on Stray");
         var root = new GameObject("NetworkManager");
         var transports = NetworkSetup.AddTransports(root);
         var manager = root.AddComponent<NetworkManager>(m => m.Transport = transports);
@@ -88,6 +93,6 @@ public sealed class OfflineSceneTests : IDisposable
         _runtime.Step(3, 1f / 60f);
 
         Assert.Equal(Map, _runtime.Scenes.ActiveScene.Name);
-        Assert.Equal(["NetworkManager not found on Stray or any parent objects. DefaultScene will not work."], _log.Messages(LogLevel.Error));
+        Assert.Equal(["NetworkManager not found on Stray or any parent objects. DefaultScene will not work."], _errors.Log.Messages(LogLevel.Error));
     }
 }

@@ -2,6 +2,7 @@ using Blackout.Engine;
 using Blackout.Engine.Services;
 using Blackout.Engine.UI;
 using Blackout.Game.Timer;
+using Blackout.TestHarness;
 using CountdownTimer = Blackout.Game.Timer.Timer;
 
 namespace Blackout.Game.Tests.Countdown;
@@ -10,6 +11,7 @@ public sealed class TimerTests : IDisposable
 {
     private readonly string _prefsFile = Path.Combine(Path.GetTempPath(), "blackout-timer-" + Guid.NewGuid().ToString("N") + ".json");
     private EngineRuntime _runtime;
+    private readonly LoggedErrors _errors = new();
     private int _ends;
 
     public TimerTests() => _runtime = Boot();
@@ -157,7 +159,11 @@ public sealed class TimerTests : IDisposable
 
     public void Dispose()
     {
-        _runtime.Dispose();
-        File.Delete(_prefsFile);
+        try
+        {
+            _runtime.Dispose();
+            File.Delete(_prefsFile);
+        }
+        finally { _errors.Dispose(); }
     }
 }

@@ -1,3 +1,4 @@
+using Blackout.TestHarness;
 using System.Globalization;
 using Blackout.Engine;
 using Blackout.Engine.Rendering;
@@ -27,7 +28,7 @@ public sealed class DailyRewardsTests : IDisposable
 
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-    private readonly LogCapture _log = new();
+    private readonly LoggedErrors _errors = new();
     private readonly ManualClock _clock = new(Ten);
     private readonly PlayerEconomy _economy;
     private readonly CharacterWindowUI _shop;
@@ -43,12 +44,15 @@ public sealed class DailyRewardsTests : IDisposable
 
     public void Dispose()
     {
-        // The shop listens to the economy's static refresh event; left alive it would answer later tests.
-        EngineObject.Destroy(_shop.GameObject);
-        _runtime.Step(0f);
-        CultureInfo.CurrentCulture = _culture;
-        _log.Dispose();
-        _runtime.Dispose();
+        try
+        {
+            // The shop listens to the economy's static refresh event; left alive it would answer later tests.
+            EngineObject.Destroy(_shop.GameObject);
+            _runtime.Step(0f);
+            CultureInfo.CurrentCulture = _culture;
+            _runtime.Dispose();
+        }
+        finally { _errors.Dispose(); }
     }
 
     private DailyRewards_UI Panel(IReadOnlyList<DailyReward>? rewards = null)
@@ -97,7 +101,7 @@ public sealed class DailyRewardsTests : IDisposable
         var saved = Prefs.GetString(DailyRewards_UI.LastClaimTimeKey);
         Assert.StartsWith("5/3/2024 10:00:00", saved, StringComparison.Ordinal);
         Assert.Equal(Ten, DateTime.Parse(saved, CultureInfo.CurrentCulture));
-        Assert.Contains("Claim Currency - 50", _log.Messages(LogLevel.Info));
+        Assert.Contains("Claim Currency - 50", _errors.Log.Messages(LogLevel.Info));
         Assert.False(panel.CanClaimReward);
         Assert.Equal(0f, Scale(panel));
         Assert.False(Outlines(panel)[1]);
@@ -170,6 +174,6 @@ public sealed class DailyRewardsTests : IDisposable
 
         Assert.Equal(1, heard);
         Assert.Equal(50, _economy.Balance);
-        Assert.Empty(_log.Messages(LogLevel.Error));
+        Assert.Empty(_errors.Log.Messages(LogLevel.Error));
     }
 }

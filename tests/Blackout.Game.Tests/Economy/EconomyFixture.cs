@@ -4,6 +4,7 @@ using Blackout.Engine;
 using Blackout.Engine.Services;
 using Blackout.Game.Tests.Support;
 using Blackout.Game.Data;
+using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Economy;
 
@@ -17,6 +18,7 @@ public abstract class EconomyFixture : IDisposable
     private readonly bool _ownsCloud;
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
     private readonly List<CloudServices> _clients = [];
+    private readonly LoggedErrors _errors;
 
     /// <summary>A host of the test's own.</summary>
     protected EconomyFixture() : this(null) { }
@@ -31,7 +33,7 @@ public abstract class EconomyFixture : IDisposable
         _cloud = cloud ?? new LoopbackServices("economy");
         Runtime = EngineRuntime.Create();
         Prefs.Use(new PrefsStore(null));
-        Log = new LogCapture();
+        _errors = new LoggedErrors();
         SynchronizationContext.SetSynchronizationContext(Runtime.Context);
     }
 
@@ -42,7 +44,10 @@ public abstract class EconomyFixture : IDisposable
 
     protected EngineRuntime Runtime { get; }
 
-    protected LogCapture Log { get; }
+    protected LogCapture Log => _errors.Log;
+
+    /// <summary>Lets the test log error lines that contain one of <paramref name="fragments"/>.</summary>
+    protected void ExpectErrors(params string[] fragments) => _errors.Expect(fragments);
 
     /// <summary>Requests of the test's clients not answered yet.</summary>
     protected InFlightRequests Requests { get; } = new();
@@ -105,11 +110,14 @@ public abstract class EconomyFixture : IDisposable
             foreach (var window in EngineObject.FindObjectsByType<Game.Lobby.CharacterWindowUI>(includeInactive: true)) EngineObject.Destroy(window.GameObject);
             Runtime.Step(0f);
             SynchronizationContext.SetSynchronizationContext(_previousContext);
-            Log.Dispose();
-            Runtime.Dispose();
-            if (_ownsCloud) _cloud.Dispose();
-            foreach (var client in _clients) client.Dispose();
             GC.SuppressFinalize(this);
+            try
+            {
+                Runtime.Dispose();
+                if (_ownsCloud) _cloud.Dispose();
+                foreach (var client in _clients) client.Dispose();
+            }
+            finally { _errors.Dispose(); }
         }
     }
 }

@@ -25,12 +25,13 @@ public sealed class PendingGrantTests : EconomyFixture
         Prefs.Use(new PrefsStore(PrefsFile));
     }
 
+    // Each second's retry, if one is due, is answered and handled before the next second.
     private void Advance(float seconds)
     {
         for (var t = 0f; t < seconds; t += 1f)
         {
             Runtime.Step(1f);
-            Thread.Sleep(1);
+            Settle();
         }
     }
 
@@ -88,7 +89,7 @@ public sealed class PendingGrantTests : EconomyFixture
     [Fact]
     public void A_win_reward_whose_answer_was_lost_is_resent_and_paid_once()
     {
-        using var handler = new LosingAnswers(1);
+        using var handler = new LosingAnswers(1, Requests.NewHandler());
         var economy = SignedInEconomy(handler: handler);
         Complete(economy.Refresh());
 
@@ -156,7 +157,7 @@ public sealed class PendingGrantTests : EconomyFixture
     }
 
     /// <summary>Forwards every call, but drops the answers of the first <paramref name="count"/> increments after the service handled them.</summary>
-    private sealed class LosingAnswers(int count) : DelegatingHandler(new SocketsHttpHandler())
+    private sealed class LosingAnswers(int count, HttpMessageHandler inner) : DelegatingHandler(inner)
     {
         private int _left = count;
 

@@ -45,6 +45,7 @@ public sealed class PlayerEconomyTests : EconomyFixture, IClassFixture<LoopbackS
     [Fact]
     public void A_purchase_short_of_money_is_logged_and_still_refreshed()
     {
+        ExpectErrors("'Punk_PURCHASE' costs 300 INGAME_MONEY; the balance is 100.");
         var economy = SignedInEconomy();
         Complete(economy.Refresh());
 
@@ -60,6 +61,7 @@ public sealed class PlayerEconomyTests : EconomyFixture, IClassFixture<LoopbackS
     [Fact]
     public void A_purchase_without_services_logs_the_exception_not_only_its_message()
     {
+        ExpectErrors("The economy has no cloud services yet.");
         var economy = new GameObject("Economy").AddComponent<PlayerEconomy>();
 
         Complete(economy.MakePurchase("Doctor"));
@@ -113,6 +115,7 @@ public sealed class PlayerEconomyTests : EconomyFixture, IClassFixture<LoopbackS
     [Fact]
     public void A_granted_item_is_followed_by_a_refresh_and_a_failed_grant_is_not()
     {
+        ExpectErrors("Reward refused by the economy: No inventory item 'Ghost'");
         var economy = SignedInEconomy();
         Complete(economy.Refresh());
 

@@ -5,19 +5,21 @@ using Blackout.Engine.Scenes;
 using Blackout.Engine.Services;
 using Blackout.Game.Content.Hud;
 using Blackout.Game.UI;
+using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Hud;
 
 /// <summary>The map's HUD on its own in a fresh runtime, without a network or a local player.</summary>
 public abstract class HudFixture : IDisposable
 {
+    private readonly LoggedErrors _errors;
     private const string SceneName = "HudOnly";
 
     protected HudFixture()
     {
         Runtime = EngineRuntime.Create();
         Prefs.Use(new PrefsStore(null));
-        Log = new LogCapture();
+        _errors = new LoggedErrors();
         Screen.Current.Width = 1280;
         Screen.Current.Height = 720;
         UseLocale("en");
@@ -28,7 +30,10 @@ public abstract class HudFixture : IDisposable
 
     protected EngineRuntime Runtime { get; }
 
-    protected LogCapture Log { get; }
+    protected LogCapture Log => _errors.Log;
+
+    /// <summary>Lets the test log error lines that contain one of <paramref name="fragments"/>.</summary>
+    protected void ExpectErrors(params string[] fragments) => _errors.Expect(fragments);
 
     protected PlayerUIController Controller { get; }
 
@@ -46,8 +51,8 @@ public abstract class HudFixture : IDisposable
 
     public void Dispose()
     {
-        Log.Dispose();
-        Runtime.Dispose();
         GC.SuppressFinalize(this);
+        try { Runtime.Dispose(); }
+        finally { _errors.Dispose(); }
     }
 }

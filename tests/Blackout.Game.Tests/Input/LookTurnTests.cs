@@ -1,3 +1,4 @@
+using Blackout.TestHarness;
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Input;
@@ -17,6 +18,7 @@ public sealed class LookTurnTests : IDisposable
     private const float Drag = 300f;
 
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
+    private readonly LoggedErrors _errors = new();
 
     public LookTurnTests() => Prefs.Use(new PrefsStore(null));
 
@@ -68,5 +70,9 @@ public sealed class LookTurnTests : IDisposable
         Assert.Equal(expected, DragAcross(fps, width, height), 2);
     }
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 }

@@ -1,3 +1,4 @@
+using Blackout.TestHarness;
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Input;
@@ -15,6 +16,7 @@ namespace Blackout.Game.Tests.Input;
 public sealed class PlayerInputTests : IDisposable
 {
     private readonly EngineRuntime _runtime;
+    private readonly LoggedErrors _errors = new();
     private readonly TouchField _field;
     private readonly Joystick _joystick;
     private readonly PlayerInput _input;
@@ -124,5 +126,9 @@ public sealed class PlayerInputTests : IDisposable
         Assert.Equal(Vector2.Zero, _input.Look);
     }
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 }

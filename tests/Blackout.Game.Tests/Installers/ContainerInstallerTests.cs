@@ -4,19 +4,25 @@ using Blackout.Engine.Scenes;
 using Blackout.Game.Installers;
 using Blackout.Game.Lobby;
 using Blackout.Game.Utils;
+using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Installers;
 
 public sealed class ContainerInstallerTests : IDisposable
 {
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
+    private readonly LoggedErrors _errors = new();
 
     public ContainerInstallerTests() => DiContainerRef.Reset();
 
     public void Dispose()
     {
-        DiContainerRef.Reset();
-        _runtime.Dispose();
+        try
+        {
+            DiContainerRef.Reset();
+            _runtime.Dispose();
+        }
+        finally { _errors.Dispose(); }
     }
 
     private static Scene SceneWith(string name, Action<GameObject> build)

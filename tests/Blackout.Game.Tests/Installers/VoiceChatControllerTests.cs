@@ -1,3 +1,4 @@
+using Blackout.TestHarness;
 using System.Reflection;
 using Blackout.Engine;
 using Blackout.Game.Lobby;
@@ -8,8 +9,13 @@ namespace Blackout.Game.Tests.Installers;
 public sealed class VoiceChatControllerTests : IDisposable
 {
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
+    private readonly LoggedErrors _errors = new();
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 
     private static Delegate[] Handlers(LobbyManager lobby, string eventName) =>
         (typeof(LobbyManager).GetField(eventName, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(lobby) as Delegate)?.GetInvocationList() ?? [];

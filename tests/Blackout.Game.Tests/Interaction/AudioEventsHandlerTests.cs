@@ -1,12 +1,14 @@
 using Blackout.Engine;
 using Blackout.Engine.Audio;
 using Blackout.Game.Objects.Player.Interaction;
+using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Interaction;
 
 public sealed class AudioEventsHandlerTests : IDisposable
 {
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
+    private readonly LoggedErrors _errors = new();
     private readonly RecordingAudio _audio = new();
     private readonly AudioEventsHandler _handler;
 
@@ -18,7 +20,11 @@ public sealed class AudioEventsHandlerTests : IDisposable
         _handler = model.AddComponent<AudioEventsHandler>();
     }
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 
     // Every clip of the list can come up, the last one included; a list of one always gives that one.
     [Theory]

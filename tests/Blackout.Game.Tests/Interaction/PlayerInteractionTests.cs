@@ -1,3 +1,4 @@
+using Blackout.TestHarness;
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Physics;
@@ -18,6 +19,7 @@ public sealed class PlayerInteractionTests : IDisposable
     private const float Eye = 1.6f;
 
     private readonly EngineRuntime _runtime;
+    private readonly LoggedErrors _errors = new();
     private readonly GameObject _player;
     private readonly PlayerInteraction _interaction;
     private readonly Dictionary<string, FakeInteractable> _targets = [];
@@ -46,7 +48,11 @@ public sealed class PlayerInteractionTests : IDisposable
         Target("Far", new Vector3(0, Eye, -1.8f));
     }
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 
     [Theory]
     [InlineData(0f, "A")]

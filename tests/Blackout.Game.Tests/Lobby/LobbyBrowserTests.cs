@@ -67,6 +67,7 @@ public sealed class LobbyBrowserTests : LobbyScreensFixture
     [Fact]
     public void A_join_that_fails_refreshes_the_list_and_says_so()
     {
+        ExpectErrors("(LobbyFull, lobby_full)");
         var (me, screens) = Device();
         var host = SignedIn("Host").Manager;
         Complete(() => host.CreateLobby("Crypt", 1, false));

@@ -75,6 +75,7 @@ public sealed class LobbyCreateFormTests : LobbyScreensFixture
     [InlineData(null, "Could not create the lobby")]
     public void A_create_that_fails_says_so_on_the_browser(string? name, string message)
     {
+        ExpectErrors(name is null ? "could not be reached" : "'name' must not be empty.");
         using var unreachable = new Cloud.CloudServices(new Uri("http://127.0.0.1:1/"), new Cloud.Authentication.MemorySessionTokenStore(), NewAnalyticsQueue());
         var (me, screens) = Device();
         if (name is null) me.Services = unreachable;

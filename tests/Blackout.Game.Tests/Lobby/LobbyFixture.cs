@@ -5,6 +5,7 @@ using Blackout.Game.Tests.Support;
 using Blackout.Game.Lobby;
 using Blackout.Game.Platform;
 using Blackout.Net;
+using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Lobby;
 
@@ -18,18 +19,22 @@ public abstract class LobbyFixture : IDisposable
     private readonly List<CloudServices> _clients = [];
     private readonly Dictionary<LobbyManager, RecordingHandler> _handlers = [];
     private readonly List<GameObject> _networks = [];
+    private readonly LoggedErrors _errors;
 
     protected LobbyFixture()
     {
         Runtime = EngineRuntime.Create();
-        Log = new LogCapture();
+        _errors = new LoggedErrors();
     }
 
     protected Uri Url => _cloud.Url;
 
     protected EngineRuntime Runtime { get; }
 
-    protected LogCapture Log { get; }
+    protected LogCapture Log => _errors.Log;
+
+    /// <summary>Lets the test log error lines that contain one of <paramref name="fragments"/>.</summary>
+    protected void ExpectErrors(params string[] fragments) => _errors.Expect(fragments);
 
     /// <summary>A manager with services of its own (requests counted by the returned handler), not signed in; on an object of its own unless <paramref name="on"/> is given.</summary>
     protected (LobbyManager Manager, RecordingHandler Sent) NewPlayer(string name, GameObject? on = null)
@@ -121,10 +126,13 @@ public abstract class LobbyFixture : IDisposable
         // A relay socket must not outlive the test's relay, even when the test failed half-way.
         foreach (var root in _networks.Where(r => r.IsAlive())) EngineObject.Destroy(root);
         if (_networks.Count > 0) Runtime.Step(0f);
-        Log.Dispose();
-        Runtime.Dispose();
-        _cloud.Dispose();
-        foreach (var client in _clients) client.Dispose();
         GC.SuppressFinalize(this);
+        try
+        {
+            Runtime.Dispose();
+            _cloud.Dispose();
+            foreach (var client in _clients) client.Dispose();
+        }
+        finally { _errors.Dispose(); }
     }
 }

@@ -108,6 +108,7 @@ public sealed class LobbyOperationTests : LobbyFixture
     [Fact]
     public void Join_enters_a_listed_lobby_as_a_member_and_a_refused_join_changes_nothing()
     {
+        ExpectErrors("(LobbyConflict, already_member)");
         var (host, _) = Lobby(0);
         var (member, _) = SignedIn("Member");
         var joined = 0;
@@ -226,6 +227,7 @@ public sealed class LobbyOperationTests : LobbyFixture
     [Fact]
     public void A_map_update_is_told_then_logged_and_a_members_is_refused_by_the_service()
     {
+        ExpectErrors("(Forbidden, not_host)");
         var (host, members) = Lobby(1);
         var order = new List<string>();
         host.OnJoinedLobbyUpdate += (_, _) => order.Add("update " + host.GetMap());

@@ -24,6 +24,8 @@ public sealed class LobbyRoomTests : MenuScreenFixture
     public LobbyRoomTests()
     {
         SceneManager.Register(Map, _ => { });
+        // No services here: the start's lobby lock fails as it would signed out, and the start goes on.
+        ExpectErrors("The cloud services are not set up: sign in first.");
         _manager = new GameObject("LobbyManager").AddComponent<LobbyManager>();
         _manager.SetSession("me", null);
         var root = new GameObject("Network");

@@ -120,12 +120,9 @@ public sealed class LobbyUpkeepTests : LobbyFixture
         Complete(() => member.LeaveLobby());
         Assert.Null(member.JoinedLobby);
         SentBy(member).ReleaseReads();
-        Until(() => SentBy(member).ReadsAnswered == 1, "the read");
-        for (var i = 0; i < 25; i++)
-        {
-            Runtime.Step(0f);
-            Thread.Sleep(2);
-        }
+        // The answer's handling runs in frames: once nothing is left posted, the manager has seen it.
+        Until(() => SentBy(member).ReadsAnswered == 1 && Runtime.Context.Pending == 0, "the read and its handling");
+        Runtime.Step(0f);
 
         Assert.Null(member.JoinedLobby);
         Assert.Equal(0, updates);

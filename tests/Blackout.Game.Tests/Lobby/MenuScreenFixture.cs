@@ -4,6 +4,7 @@ using Blackout.Engine.Rendering;
 using Blackout.Engine.UI;
 using Blackout.Game.Content.Menu;
 using Blackout.Game.Lobby;
+using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Lobby;
 
@@ -13,12 +14,13 @@ namespace Blackout.Game.Tests.Lobby;
 /// </summary>
 public abstract class MenuScreenFixture : IDisposable
 {
+    private readonly LoggedErrors _errors;
     protected static readonly Map[] ThreeMaps = [new("A", Picture("a")), new("B", Picture("b")), new("C", Picture("c"))];
 
     protected MenuScreenFixture()
     {
         Runtime = EngineRuntime.Create();
-        Log = new LogCapture();
+        _errors = new LoggedErrors();
         Screen.Current.Width = 1280;
         Screen.Current.Height = 720;
         Canvas = Ui.CreateCanvas("MenuCanvas");
@@ -26,7 +28,10 @@ public abstract class MenuScreenFixture : IDisposable
 
     protected EngineRuntime Runtime { get; }
 
-    protected LogCapture Log { get; }
+    protected LogCapture Log => _errors.Log;
+
+    /// <summary>Lets the test log error lines that contain one of <paramref name="fragments"/>.</summary>
+    protected void ExpectErrors(params string[] fragments) => _errors.Expect(fragments);
 
     protected Canvas Canvas { get; }
 
@@ -42,8 +47,8 @@ public abstract class MenuScreenFixture : IDisposable
 
     public virtual void Dispose()
     {
-        Log.Dispose();
-        Runtime.Dispose();
         GC.SuppressFinalize(this);
+        try { Runtime.Dispose(); }
+        finally { _errors.Dispose(); }
     }
 }

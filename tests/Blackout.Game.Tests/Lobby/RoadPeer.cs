@@ -23,6 +23,8 @@ namespace Blackout.Game.Tests.Lobby;
 /// </summary>
 public static class RoadPeer
 {
+    private static readonly InFlightRequests Requests = new();
+
     private static LobbyManager Manager => LobbyManager.Instance!;
 
     /// <summary>Opens the menu as <paramref name="name"/>, whose gate signs in; the session and analytics files stay in <paramref name="folder"/>.</summary>
@@ -32,12 +34,15 @@ public static class RoadPeer
         Prefs.SetString(AuthenticateUI.PlayerNameKey, name);
         Prefs.SetInt(TutorialAnimator.TutorialKey, 1);
         GameContent.Register(Path.Combine(AppContext.BaseDirectory, "TestMaps"));
-        MenuSceneBuilder.CreateNetworkObject(m => m.Services = new CloudServices(new Uri(url), new MemorySessionTokenStore(), Path.Combine(folder, name + "-analytics.jsonl")));
+        MenuSceneBuilder.CreateNetworkObject(m => m.Services = new CloudServices(new Uri(url), new MemorySessionTokenStore(), Path.Combine(folder, name + "-analytics.jsonl"), Requests.NewHandler()));
         SceneManager.Current.LoadSceneNow(MenuSceneBuilder.SceneName);
         PeerAgent.Step(1f / 60f);
     }
 
     public static bool SignedIn => Manager.IsAuthenticated;
+
+    /// <summary>No request of this copy is out and nothing is posted back to its frames.</summary>
+    public static bool Idle => Requests.Count == 0 && PeerAgent.Runtime.Context.Pending == 0;
 
     /// <summary>What the menu's lobby button does once a skin is chosen: the browser comes on.</summary>
     public static void OpenLobbyWindow() => LobbyListUI.Instance!.GameObject.SetActive(true);

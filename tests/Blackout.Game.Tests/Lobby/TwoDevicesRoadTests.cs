@@ -21,22 +21,25 @@ public sealed class TwoDevicesRoadTests : IDisposable
         _cloud.Dispose();
     }
 
-    // Both copies run their frames in turn, paced to real time as the network is, so the room's 60-second
-    // countdown cannot overtake the test.
+    // Both copies run their frames in turn. Time passes in them only while neither waits on the services:
+    // an answer still out is waited for in frames of 0 s, so neither the room's 60-second countdown nor a
+    // poll runs ahead of it, however slow the machine.
     private void Until(Func<bool> condition, string what, int seconds = 20)
     {
         var clock = Stopwatch.StartNew();
-        var frames = 0;
         while (!condition())
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds), "timed out waiting for " + what
                 + "\n--- A\n" + _a.Run(static () => RoadPeer.Report()) + "\n--- B\n" + _b.Run(static () => RoadPeer.Report()));
-            if (clock.Elapsed.TotalSeconds * 60 > frames)
+            var busy = new[] { _a, _b }.Where(p => !p.Run(static () => RoadPeer.Idle)).ToArray();
+            if (busy.Length == 0)
             {
                 Frames(1);
-                frames++;
+                continue;
             }
-            else Thread.Sleep(1);
+            _a.Step(0f);
+            _b.Step(0f);
+            foreach (var peer in busy) peer.Run(static () => PeerAgent.WaitForWork(1));
         }
     }
 

@@ -4,12 +4,14 @@ using Blackout.Engine.Rendering;
 using Blackout.Engine.Services;
 using Blackout.Game.Localization;
 using Blackout.Game.Memes;
+using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Localization;
 
 public sealed class LocalizationUITests : IDisposable
 {
     private readonly EngineRuntime _runtime;
+    private readonly LoggedErrors _errors = new();
     private readonly LocalizationUI _lookup;
 
     public LocalizationUITests()
@@ -20,7 +22,11 @@ public sealed class LocalizationUITests : IDisposable
         _lookup.LoadLocale("en");
     }
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 
     // Codes are matched whole and case-sensitively; a code no locale has leaves the selection alone.
     [Theory]

@@ -3,6 +3,7 @@ using Blackout.Engine.Scenes;
 using Blackout.Engine.Services;
 using Blackout.Engine.UI;
 using Blackout.Game.UI;
+using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Menu;
 
@@ -11,6 +12,7 @@ public sealed class LanguageTests : IDisposable
     private const string SceneName = "LanguageTestScene";
 
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
+    private readonly LoggedErrors _errors = new();
 
     static LanguageTests() => SceneManager.Register(SceneName, _ => Build(SystemLanguage.English));
 
@@ -59,5 +61,9 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("Français", EngineObject.FindFirstObjectByType<Language>()!.Current!.Text);
     }
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 }

@@ -11,6 +11,7 @@ using Blackout.Game.SDK.ADS;
 using Blackout.Game.SDK.AppReview;
 using Blackout.Game.Tutorial;
 using Blackout.Game.UI;
+using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Menu;
 
@@ -19,6 +20,7 @@ namespace Blackout.Game.Tests.Menu;
 public sealed class MenuSceneTests : IDisposable
 {
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
+    private readonly LoggedErrors _errors = new();
 
     public MenuSceneTests()
     {
@@ -218,5 +220,9 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Same(Find<CharacterWindowUI>(), container.Resolve<CharacterWindowUI>());
     }
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 }

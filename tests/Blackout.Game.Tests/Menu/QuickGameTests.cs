@@ -68,6 +68,7 @@ public sealed class QuickGameTests : MenuFixture
     [Fact]
     public void When_the_join_and_the_fallback_both_fail_the_menu_comes_back()
     {
+        ExpectErrors("(ServiceError, service_error)");
         var (manager, menu) = SignedInMenu();
         Sent.Refuse(CreateLobbyRequest, times: 1);
         On(menu.QuickGame.OnClick.Invoke);

@@ -1,3 +1,4 @@
+using Blackout.TestHarness;
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Services;
@@ -13,6 +14,7 @@ namespace Blackout.Game.Tests.Menu;
 public sealed class SettingsPanelTests : IDisposable
 {
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
+    private readonly LoggedErrors _errors = new();
     private readonly SettingsPanelUI _panel;
     private readonly Button _open;
 
@@ -66,5 +68,9 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(_runtime.QuitRequested);
     }
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 }

@@ -1,3 +1,4 @@
+using Blackout.TestHarness;
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Rendering;
@@ -12,6 +13,7 @@ namespace Blackout.Game.Tests.Menu;
 public sealed class SettingsTests : IDisposable
 {
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
+    private readonly LoggedErrors _errors = new();
     private readonly Canvas _canvas;
 
     public SettingsTests()
@@ -73,5 +75,9 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(stored, raised[^1], 3);
     }
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 }

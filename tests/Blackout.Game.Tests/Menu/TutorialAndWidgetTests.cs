@@ -1,3 +1,4 @@
+using Blackout.TestHarness;
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Audio;
@@ -11,6 +12,7 @@ namespace Blackout.Game.Tests.Menu;
 public sealed class TutorialAndWidgetTests : IDisposable
 {
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
+    private readonly LoggedErrors _errors = new();
     private readonly Canvas _canvas;
 
     public TutorialAndWidgetTests()
@@ -109,5 +111,9 @@ public sealed class TutorialAndWidgetTests : IDisposable
 
     private static Engine.Rendering.Color Color() => Engine.Rendering.Color.White;
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 }

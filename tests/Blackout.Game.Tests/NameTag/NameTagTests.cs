@@ -1,3 +1,4 @@
+using Blackout.TestHarness;
 using System.Numerics;
 using Blackout.Cloud.Lobbies;
 using Blackout.Engine;
@@ -13,6 +14,7 @@ namespace Blackout.Game.Tests.NameTag;
 public sealed class NameTagTests : IDisposable
 {
     private readonly EngineRuntime _runtime;
+    private readonly LoggedErrors _errors = new();
 
     public NameTagTests()
     {
@@ -20,7 +22,11 @@ public sealed class NameTagTests : IDisposable
         Prefs.Use(new PrefsStore(null));
     }
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 
     // In a lobby the name is the one the lobby holds for this player; outside, the saved name, and
     // "Player" when none was saved.

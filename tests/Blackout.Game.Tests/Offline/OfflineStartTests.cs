@@ -11,14 +11,15 @@ public sealed class OfflineStartTests
         return condition();
     }
 
-    // For what waits on a socket rather than on frames: a busy machine can take longer than any frame count.
+    // For what waits on a socket rather than on frames: a busy machine can take longer than any frame count,
+    // so between frames the peer waits for the answer to be posted back rather than for a fixed time.
     private static bool StepUntilWithin(PeerHost peer, Func<bool> condition, TimeSpan limit)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition() && clock.Elapsed < limit)
         {
             peer.Step(1f / 60f);
-            Thread.Sleep(5);
+            peer.Run(static () => PeerAgent.WaitForWork(5));
         }
         return condition();
     }
@@ -55,6 +56,7 @@ public sealed class OfflineStartTests
         Assert.Equal((1, 1, false, true), peer.Run(static () => OfflinePeer.Components));
         Assert.Empty(peer.Run(static () => OfflinePeer.Errors()));
 
+        peer.ExpectErrors("could not be reached");
         peer.Run(OfflinePeer.ConnectOnline);
         peer.Step(1f / 60f);
         Assert.Equal((1, 1, true, false), peer.Run(static () => OfflinePeer.Components));

@@ -1,3 +1,4 @@
+using Blackout.TestHarness;
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Physics;
@@ -12,8 +13,13 @@ public sealed class PhysicsBodyStepperTests : IDisposable
     private const float Tick = 1f / 30f;
 
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
+    private readonly LoggedErrors _errors = new();
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 
     private static NetworkManager CreateManager() => new GameObject("Network").AddComponent<NetworkManager>();
 

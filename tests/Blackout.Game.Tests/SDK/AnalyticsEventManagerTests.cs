@@ -1,11 +1,12 @@
 using Blackout.Engine;
 using Blackout.Game.SDK.Analytics;
+using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.SDK;
 
 public sealed class AnalyticsEventManagerTests : IDisposable
 {
-    private readonly LogCapture _log = new();
+    private readonly LoggedErrors _errors = new();
     private readonly RecordingService _service = new();
 
     public AnalyticsEventManagerTests() => AnalyticsInit.Activate(_service, new AnalyticsSettings("5f0c7a7e-2b1d-4c3e-9a51-8d2f6b4e9c10"));
@@ -13,7 +14,7 @@ public sealed class AnalyticsEventManagerTests : IDisposable
     public void Dispose()
     {
         AnalyticsEventManager.Service = null;
-        _log.Dispose();
+        _errors.Dispose();
     }
 
     [Fact]
@@ -29,7 +30,7 @@ public sealed class AnalyticsEventManagerTests : IDisposable
         AnalyticsEventManager.OnEvent("Player Spawned", "Spawn", "1");
         AnalyticsEventManager.OnEvent("Repaired generator", "Repaired", "3");
         Assert.Equal([("Player Spawned", "{\"Spawn\":\"1\"}"), ("Repaired generator", "{\"Repaired\":\"3\"}")], _service.Events);
-        Assert.Equal(["Player Spawned, {\"Spawn\":\"1\"}", "Repaired generator, {\"Repaired\":\"3\"}"], _log.Messages(LogLevel.Info));
+        Assert.Equal(["Player Spawned, {\"Spawn\":\"1\"}", "Repaired generator, {\"Repaired\":\"3\"}"], _errors.Log.Messages(LogLevel.Info));
     }
 
     [Fact]
@@ -37,7 +38,7 @@ public sealed class AnalyticsEventManagerTests : IDisposable
     {
         AnalyticsEventManager.OnEvent("Offline is started");
         Assert.Equal([("Offline is started", (string?)null)], _service.Events);
-        Assert.Equal(["Offline is started"], _log.Messages(LogLevel.Info));
+        Assert.Equal(["Offline is started"], _errors.Log.Messages(LogLevel.Info));
     }
 
     [Theory]
@@ -48,7 +49,7 @@ public sealed class AnalyticsEventManagerTests : IDisposable
     {
         AnalyticsEventManager.OnEvent("Buy skin", "buyed", skin);
         Assert.Equal(expected, _service.Events.Single().Json);
-        Assert.Equal("Buy skin, " + expected, _log.Messages(LogLevel.Info).Single());
+        Assert.Equal("Buy skin, " + expected, _errors.Log.Messages(LogLevel.Info).Single());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Blackout.Engine;
 using Blackout.Engine.UI;
 using Blackout.Game.Content.Menu;
 using Blackout.Game.Lobby;
+using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Shop;
 
@@ -9,6 +10,7 @@ namespace Blackout.Game.Tests.Shop;
 public sealed class OfflineFallbackTests : IDisposable
 {
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
+    private readonly LoggedErrors _errors = new();
     private readonly GameObject _multiplayer = new("Multiplayer");
     private readonly CharacterWindowUI _window;
     private int _offered;
@@ -20,7 +22,11 @@ public sealed class OfflineFallbackTests : IDisposable
         _window.OpenSinglePlayerMenu = () => _offered++;
     }
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 
     [Fact]
     public void Nothing_counts_until_the_sign_in_arms_the_shop()

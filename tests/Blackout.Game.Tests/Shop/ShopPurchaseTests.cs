@@ -73,6 +73,7 @@ public sealed class ShopPurchaseTests(LoopbackServices cloud) : ShopFixture(clou
     [Fact]
     public void A_refused_purchase_keeps_the_choice_and_the_card_shows_it_unowned_again()
     {
+        ExpectErrors("'Doctor_PURCHASE' costs 100 INGAME_MONEY; the balance is 40.");
         var (economy, window) = OpenedShop();
         // The service's balance drops behind the shop's back, so the shop thinks 100 still covers the Doctor.
         Complete(economy.Services!.Economy.IncrementBalanceAsync(Data.PlayerEconomy.CURRENCY_ID, -60));

@@ -10,9 +10,6 @@ namespace Blackout.Game.Tests.Support;
 /// </summary>
 public sealed class LoopbackServices : IDisposable
 {
-    /// <summary>Longest a start or a stop may take before the test fails instead of hanging the run.</summary>
-    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(15);
-
     private WebApplication? _host;
 
     public LoopbackServices() : this("class") { }
@@ -36,7 +33,7 @@ public sealed class LoopbackServices : IDisposable
     public void Start()
     {
         if (_host is not null) return;
-        _host = Within("start", () => CloudHost.StartAsync(new CloudHostOptions
+        _host = OffContext(() => CloudHost.StartAsync(new CloudHostOptions
         {
             Url = Url,
             DatabasePath = Path.Combine(Directory, "cloud.db"),
@@ -53,7 +50,7 @@ public sealed class LoopbackServices : IDisposable
         if (_host is not { } host) return;
         _host = null;
         // Requests still out get a short grace, then their connections are cut.
-        Within("stop", async () =>
+        OffContext(async () =>
         {
             using (var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2))) await host.StopAsync(grace.Token);
             await host.DisposeAsync();
@@ -68,10 +65,7 @@ public sealed class LoopbackServices : IDisposable
         catch (IOException) { }
     }
 
-    private static T Within<T>(string what, Func<Task<T>> work)
-    {
-        var task = Task.Run(work);
-        if (!task.Wait(Bound)) throw new TimeoutException($"The services host did not {what} within {Bound.TotalSeconds} s.");
-        return task.GetAwaiter().GetResult();
-    }
+    // On the pool, so that the host's awaits never wait for the test's own context; no clock of its own:
+    // a busy machine may take its time, and a start that never ends is named by the run's hang timeout.
+    private static T OffContext<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();
 }

@@ -1,3 +1,4 @@
+using Blackout.TestHarness;
 using System.Numerics;
 using Blackout.Engine;
 using Blackout.Engine.Physics;
@@ -13,8 +14,13 @@ public sealed class FieldOfViewTests : IDisposable
     private const int Walls = 0;
 
     private readonly EngineRuntime _runtime = EngineRuntime.Create();
+    private readonly LoggedErrors _errors = new();
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        try { _runtime.Dispose(); }
+        finally { _errors.Dispose(); }
+    }
 
     private static FieldOfView Sensor(float angle = 60f, float frequency = 30f, float pitch = 0f)
     {
