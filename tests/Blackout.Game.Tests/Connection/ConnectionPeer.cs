@@ -44,14 +44,19 @@ public static class ConnectionPeer
         var root = new GameObject("NetworkManager");
         var transport = root.AddComponent<MemoryTransport>(t => t.Exchange = exchange);
         var manager = root.AddComponent<NetworkManager>(m => m.Transport = transport);
-        var lobby = new Cloud.Lobbies.Lobby("lobby", "Crypt", lobbyHost, [.. members.Select(id => new Player(id, Named(id)))],
-            4, 4 - members.Length, false, false, DateTimeOffset.UnixEpoch, new Dictionary<string, DataObject>());
-        root.AddComponent<LobbyManager>().SetSession(playerId, lobby);
+        root.AddComponent<LobbyManager>().SetSession(playerId, LobbyOf(lobbyHost, members));
         var authenticator = root.AddComponent<LobbyAuthenticator>();
         authenticator.AcceptTickets(TicketKey.ExportSubjectPublicKeyInfo(), Audience);
         authenticator.Ticket = ticket == "" ? TicketFor(playerId) : ticket;
         manager.ServerManager.SetAuthenticator(authenticator);
     }
+
+    /// <summary>The peer's copy of the lobby becomes <paramref name="members"/>, as a poll's answer would make it.</summary>
+    public static void Poll(string lobbyHost, string[] members) => LobbyManager.Instance!.SetSession(LobbyManager.Instance.PlayerId, LobbyOf(lobbyHost, members));
+
+    private static Cloud.Lobbies.Lobby LobbyOf(string lobbyHost, string[] members)
+        => new("lobby", "Crypt", lobbyHost, [.. members.Select(id => new Player(id, Named(id)))],
+            4, 4 - members.Length, false, false, DateTimeOffset.UnixEpoch, new Dictionary<string, DataObject>());
 
     private static Dictionary<string, PlayerDataObject> Named(string id) => new() { [LobbyManager.KEY_PLAYER_NAME] = new(DataVisibility.Public, id) };
 

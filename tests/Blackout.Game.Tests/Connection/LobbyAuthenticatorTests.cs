@@ -76,4 +76,28 @@ public sealed class LobbyAuthenticatorTests : IDisposable
         Assert.Equal(1, Client.Run(static () => ConnectionPeer.Count(Passed)));
         Assert.Equal((true, "member", "member"), Host.Run(static () => ConnectionPeer.Identity(1)));
     }
+
+    // The host's copy of the lobby lags the service by up to one poll, so a member that has just joined is
+    // refused and dropped; its reconnect after the poll that lists it passes, under a fresh client id.
+    [Fact]
+    public void A_member_the_hosts_copy_does_not_list_yet_passes_after_the_next_poll()
+    {
+        Connect("host", "member", ["host"], withHostClient: true);
+        Assert.True(_peers.StepUntil(() => !Client.Run(static () => ConnectionPeer.ClientStarted), 120), "the refused member is dropped");
+        Assert.Equal((0, 1), Client.Run(static () => (ConnectionPeer.Count(Passed), ConnectionPeer.Count(Failed))));
+        Assert.Equal((true, null, null), Host.Run(static () => ConnectionPeer.Identity(1)));
+
+        Host.Run(static () => ConnectionPeer.Poll("host", ["host", "member"]));
+        Client.Run(ConnectionPeer.StartClient);
+        Assert.True(_peers.StepUntil(() => Client.Run(static () => ConnectionPeer.Count(Passed)) == 1, 120), "the reconnect passes");
+        _peers.Step(10);
+
+        Assert.True(Client.Run(static () => ConnectionPeer.ClientStarted && ConnectionPeer.Admitted));
+        Assert.Equal([2], Host.Run(static () => ConnectionPeer.RemoteClients));
+        Assert.Equal((true, "member", "member"), Host.Run(static () => ConnectionPeer.Identity(2)));
+        Assert.Equal("member", Host.Run(static () => ConnectionPeer.GetPlayer(2)));
+        Assert.Equal((true, null, null), Host.Run(static () => ConnectionPeer.Identity(1)));
+        Assert.Equal(1, Client.Run(static () => ConnectionPeer.Count(Failed)));
+        Assert.Empty(Host.Run(static () => ConnectionPeer.Errors()));
+    }
 }
