@@ -81,7 +81,7 @@ internal sealed class PoseReceiver
             var behaviour = obj.Behaviours[component];
             if (method >= behaviour.PredictionMethods.Count || behaviour.PredictionMethods[method].IsReplicate)
                 throw new NetReadException($"No reconcile method {method} on {behaviour}.");
-            behaviour.PredictionMethods[method].ReceiveRecord(ref reader, recordTick, apply: behaviour.IsOwner);
+            behaviour.PredictionMethods[method].ReceiveRecord(ref reader, recordTick, tick, apply: behaviour.IsOwner);
             records++;
         }
         Read = (Read.Poses + _decoded.Count, Read.Records + records);

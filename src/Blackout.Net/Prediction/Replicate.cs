@@ -8,8 +8,11 @@ namespace Blackout.Net.Prediction;
 /// </summary>
 /// <remarks>
 /// <para>On the owner, <c>Invoke(input, asServer: false)</c> stamps the input with the local tick, keeps it
-/// for replays, sends it unreliably together with the <see cref="Redundancy"/> inputs before it (so one
-/// lost packet loses nothing) and runs the handler with it at once. On the host's own object nothing is sent.</para>
+/// for replays and runs the handler with it at once. At each network send (<see cref="TimeManager.SendInterval"/>)
+/// the newest input goes unreliably together with the <see cref="Redundancy"/> inputs before it, so one lost
+/// packet loses nothing. Nothing is sent on the host's own object, nor while the owner stands: every input
+/// since the last the server confirmed running (by the tick of its newest reconcile state) is the default
+/// one, and so was that one; the server then keeps the body as the last input left it.</para>
 /// <para>On the server, <c>Invoke(default, asServer: true)</c> runs the handler with the owner's oldest
 /// buffered input it has not run. It runs nothing for an object without an owner, for the host's own
 /// object (the owner-side call already moved it), and when no input is buffered: the object then keeps
@@ -25,6 +28,7 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
     private int _historyCount;
     private int _historyStart;
     private uint _lastRunTick;
+    private bool _confirmedDefault;
     private ReplicateHandler<T>? _handler;
 
     /// <summary>Declares the method.</summary>
@@ -73,7 +77,7 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         var manager = obj.Manager!;
         data.SetTick(manager.TimeManager.Tick);
         Remember(data);
-        if (!obj.IsServerInitialized) SendRecent(channel);
+        if (!obj.IsServerInitialized && manager.TimeManager.IsSendTick && !IsStanding()) SendRecent(channel);
         _handler?.Invoke(data, false, false);
     }
 
@@ -85,6 +89,7 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         // Inputs the server has already folded into the record are no longer needed.
         while (_historyCount > 0 && _history[_historyStart].GetTick() <= tick)
         {
+            if (_history[_historyStart].GetTick() == tick) _confirmedDefault = IsDefault(_history[_historyStart]);
             _historyStart = (_historyStart + 1) % HistorySize;
             _historyCount--;
         }
@@ -107,16 +112,37 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         _historyCount++;
     }
 
+    // The server has run a default input and every input kept since is the default one.
+    private bool IsStanding()
+    {
+        if (!_confirmedDefault) return false;
+        for (var i = 0; i < _historyCount; i++)
+            if (!IsDefault(_history[(_historyStart + i) % HistorySize])) return false;
+        return true;
+    }
+
+    // Without its tick, which a type's own equality may count.
+    private static bool IsDefault(T input)
+    {
+        input.SetTick(0);
+        return NetComparers.IsDefault(input);
+    }
+
+    // [count][oldest tick][input], then [ticks after the one before][input] for each newer one: kept inputs are a tick apart, so a gap is one byte.
     private void SendRecent(Channel channel)
     {
-        var count = Math.Min(_historyCount, Redundancy + 1);
+        // The inputs of this send interval and of the one before, so one lost send loses none.
+        var interval = BoundObject!.Manager!.TimeManager.SendInterval;
+        var count = Math.Min(_historyCount, Math.Max(Redundancy + 1, 2 * interval));
         var w = Header(MessageType.Replicate);
         w.WriteInt32(count);
+        var previous = 0u;
         for (var i = _historyCount - count; i < _historyCount; i++)
         {
             var input = _history[(_historyStart + i) % HistorySize];
-            w.WriteUInt32(input.GetTick());
+            w.WriteUInt32(i == _historyCount - count ? input.GetTick() : input.GetTick() - previous);
             w.Write(input);
+            previous = input.GetTick();
         }
         BoundObject!.Manager!.ClientManager.SendToServer(w.Written, channel);
         w.Dispose();
@@ -130,7 +156,9 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         var inputs = new T[count];
         for (var i = 0; i < count; i++)
         {
-            ticks[i] = reader.ReadUInt32();
+            var tick = reader.ReadUInt32();
+            if (i > 0 && tick == 0) throw new NetReadException("Inputs out of tick order.");
+            ticks[i] = i == 0 ? tick : unchecked(ticks[i - 1] + tick);
             inputs[i] = reader.Read<T>();
         }
         reader.EnsureEnd();
@@ -156,5 +184,6 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         _historyCount = 0;
         _historyStart = 0;
         _lastRunTick = 0;
+        _confirmedDefault = false;
     }
 }

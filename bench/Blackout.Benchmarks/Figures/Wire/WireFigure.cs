@@ -63,7 +63,7 @@ internal static class WireFigure
                 Console.WriteLine($"// member {what}, up: {w.MemberUp.TotalBytes / (double)seconds:0} B/s, {w.MemberUp.TotalDatagrams / (double)seconds:0.0} datagrams/s ({w.MemberUp.Breakdown(seconds)})");
                 Console.WriteLine($"// host {what}: down {w.HostDown.TotalBytes / (double)seconds:0} B/s, up {w.HostUp.TotalBytes / (double)seconds:0} B/s; member received {w.Poses / (double)seconds:0.0} poses/s, {w.Records / (double)seconds:0.0} records/s");
             }
-            Console.WriteLine($"// standing: the member sees both players within {gap:0} mm of where the host has them ({memberPoses}); exit codes host {codes[0]}, member {codes[1]}");
+            Console.WriteLine($"// standing: the member sees both players within {gap:0} mm (horizontally) of where the host has them (id:x:y:z mm, host {hostPoses}, member {memberPoses}); exit codes host {codes[0]}, member {codes[1]}");
             var failed = codes.Any(c => c != 0) || gap > 10;
             double Rate(long bytes, int seconds) => failed ? double.NaN : bytes / (double)seconds;
             var carried = moving.Poses * 16.0 + moving.Records * 40.0;
@@ -103,14 +103,16 @@ internal static class WireFigure
             long.Parse(received[0], CultureInfo.InvariantCulture), long.Parse(received[1], CultureInfo.InvariantCulture));
     }
 
-    // Largest distance in millimetres between where the two peers see the same player; infinite when one misses one.
+    // Largest horizontal distance in millimetres between where the two peers see the same player; infinite when one
+    // misses one. Height is left out: the server's extra gravity holds a standing body a centimetre or two into the
+    // floor, where the owner's own copy, which has none, does not go.
     private static double LargestGap(string a, string b)
     {
         static Dictionary<string, double[]> Parse(string s) => s.Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Select(e => e.Split(':')).ToDictionary(p => p[0], p => p[1..].Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray());
         var (x, y) = (Parse(a), Parse(b));
         if (x.Count == 0 || !x.Keys.ToHashSet().SetEquals(y.Keys)) return double.PositiveInfinity;
-        return x.Max(kv => Math.Sqrt(kv.Value.Zip(y[kv.Key], (p, q) => (p - q) * (p - q)).Sum()));
+        return x.Max(kv => Math.Sqrt(Math.Pow(kv.Value[0] - y[kv.Key][0], 2) + Math.Pow(kv.Value[2] - y[kv.Key][2], 2)));
     }
 
     private static string[] PeerCommand(string role, Uri url, string name, string folder)

@@ -72,14 +72,15 @@ public sealed class PlayerMovement : NetworkBehaviour
     /// <summary>Horizontal speed in m/s at full deflection.</summary>
     public float Speed { get => _speed; set => _speed = value; }
 
-    /// <summary>The player is walking; written by the owner every tick.</summary>
+    /// <summary>The player is walking; written by the owner every tick, sent to the server when it changes.</summary>
     public bool IsMove
     {
         get => _isMove.Value;
         private set
         {
-            // The owner tells the server; the server's own write is what reaches everyone.
-            if (IsClient && IsOwner) _setIsMove.Invoke(value);
+            // The owner tells the server of a change; the server's own write is what reaches everyone. What the
+            // copy here already holds (the owner's last call, or the server's value come back) is not sent again.
+            if (IsClient && IsOwner && value != _isMove.Value) _setIsMove.Invoke(value);
             _isMove.Value = value;
         }
     }
