@@ -29,6 +29,8 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
     private int _historyStart;
     private uint _lastRunTick;
     private bool _confirmedDefault;
+    private bool _wasStanding;
+    private uint _sendFrom;
     private ReplicateHandler<T>? _handler;
 
     /// <summary>Declares the method.</summary>
@@ -77,7 +79,7 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         var manager = obj.Manager!;
         data.SetTick(manager.TimeManager.Tick);
         Remember(data);
-        if (!obj.IsServerInitialized && manager.TimeManager.IsSendTick && !IsStanding()) SendRecent(channel);
+        if (!obj.IsServerInitialized && manager.TimeManager.IsSendTick) SendUnlessStanding(channel);
         _handler?.Invoke(data, false, false);
     }
 
@@ -112,6 +114,29 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         _historyCount++;
     }
 
+    private void SendUnlessStanding(Channel channel)
+    {
+        if (IsStanding())
+        {
+            _wasStanding = true;
+            return;
+        }
+        // The standing inputs the server never got change nothing there; sent, they would only queue ahead of the walk.
+        if (_wasStanding) _sendFrom = FirstMovingTick();
+        _wasStanding = false;
+        SendRecent(channel);
+    }
+
+    private uint FirstMovingTick()
+    {
+        for (var i = 0; i < _historyCount; i++)
+        {
+            var input = _history[(_historyStart + i) % HistorySize];
+            if (!IsDefault(input)) return input.GetTick();
+        }
+        return 0;
+    }
+
     // The server has run a default input and every input kept since is the default one.
     private bool IsStanding()
     {
@@ -134,6 +159,7 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         // The inputs of this send interval and of the one before, so one lost send loses none.
         var interval = BoundObject!.Manager!.TimeManager.SendInterval;
         var count = Math.Min(_historyCount, Math.Max(Redundancy + 1, 2 * interval));
+        while (count > 1 && _history[(_historyStart + _historyCount - count) % HistorySize].GetTick() < _sendFrom) count--;
         var w = Header(MessageType.Replicate);
         w.WriteInt32(count);
         var previous = 0u;
@@ -185,5 +211,7 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         _historyStart = 0;
         _lastRunTick = 0;
         _confirmedDefault = false;
+        _wasStanding = false;
+        _sendFrom = 0;
     }
 }

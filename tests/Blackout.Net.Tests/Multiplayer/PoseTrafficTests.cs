@@ -57,7 +57,7 @@ public sealed class PoseTrafficTests : MultiplayerFixture
 
     // The owner stands still: once the server has run a standing input and the owner holds the server's state,
     // neither sends anything for the mover. Moved by the server meanwhile, the owner follows (a state of the
-    // same input tick, sent later), and walking again goes out at once.
+    // same input tick, sent later), and walking again goes out at once, without the standing inputs before it.
     [Fact]
     public void A_standing_owner_and_its_server_send_nothing_and_a_server_move_still_reaches_the_owner()
     {
@@ -82,9 +82,10 @@ public sealed class PoseTrafficTests : MultiplayerFixture
         Assert.Equal(Host.Run(() => Peer.Object(id)!.Transform.Position.X), Client1.Run(() => Peer.Object(id)!.Transform.Position.X), 0.001f);
         Assert.Equal(5f, Client1.Run(() => Peer.Object(id)!.Transform.Position.X), 0.001f);
 
+        // The standing inputs the server never got do not queue ahead: it walks from the first tick the input arrives.
         Client1.Run(static () => Peer.InputX = 1f);
-        Peers.Step(30);
-        Assert.InRange(Host.Run(() => Peer.Object(id)!.Transform.Position.X), 5.1f, 10f);
+        Peers.Step(10);
+        Assert.InRange(Host.Run(() => Peer.Object(id)!.Transform.Position.X), 5.2f, 5.4f);
     }
 
     // The owner's input message, byte for byte: [replicate][object][component][method][count] then the oldest
