@@ -82,6 +82,12 @@ public static class MovementPeer
 
     public static int ClientId => Manager.ClientManager.Connection.ClientId;
 
+    /// <summary>This client's endpoint and the server's on the exchange.</summary>
+    public static (int Client, int Server) Endpoints() => HarnessNetwork.Endpoints((MemoryTransport)Manager.Transport!);
+
+    /// <summary>Spaces the network sends as the game does (<see cref="Blackout.Game.Content.NetworkRoot.GameSendInterval"/>) or otherwise.</summary>
+    public static void SetSendInterval(int ticks) => Manager.TimeManager.SendInterval = ticks;
+
     /// <summary>Spawns a player facing <paramref name="yaw"/> degrees; owner -1 is none (a bot).</summary>
     public static int Spawn(int owner, Vector3 position, float yaw)
     {
