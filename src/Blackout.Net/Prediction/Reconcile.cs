@@ -16,7 +16,7 @@ namespace Blackout.Net.Prediction;
 /// by a step of the object's physics (<see cref="NetworkManager.BodyStepper"/>). With no new state it does
 /// nothing. A <see cref="PredictedObject"/> on the object smooths its graphical child over the correction.</para>
 /// </remarks>
-public sealed class Reconcile<T> : PredictionHandle where T : struct, IReconcileData
+public sealed class Reconcile<T> : PredictionHandle where T : struct, IReconcileData<T>
 {
     private ReconcileHandler<T>? _handler;
     private T _pending;
@@ -36,7 +36,7 @@ public sealed class Reconcile<T> : PredictionHandle where T : struct, IReconcile
             if (!obj.IsServerInitialized || obj.Owner is not { } owner || owner.IsLocalClient) return;
             var replicate = obj.FirstReplicate;
             if (replicate is null || replicate.LastRunTickValue == 0) return;
-            data.SetTick(replicate.LastRunTickValue);
+            data = data.WithTick(replicate.LastRunTickValue);
             if (!owner.IsActive) return;
             // Goes with the tick's poses to the owner: one message a tick carries the tick once.
             var w = owner.Poses.BeginReconcile(obj.ObjectId, Behaviour!.ComponentIndex, Index, data.GetTick());
@@ -70,7 +70,7 @@ public sealed class Reconcile<T> : PredictionHandle where T : struct, IReconcile
         // Unreliable: an older state arriving late is of no use. A state of the same input tick sent later is newer:
         // the server moved the object while no input came (a standing owner sends none).
         if (tick < _newestTick || (tick == _newestTick && sentTick <= _newestSentTick)) return;
-        state.SetTick(tick);
+        state = state.WithTick(tick);
         (_newestTick, _newestSentTick) = (tick, sentTick);
         _pending = state;
         _hasPending = true;

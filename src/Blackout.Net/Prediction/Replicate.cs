@@ -19,7 +19,7 @@ namespace Blackout.Net.Prediction;
 /// whatever its last input set (its body goes on with its velocity) until inputs arrive again. When more
 /// than <see cref="MaximumBuffered"/> inputs wait, the oldest are dropped so the server does not fall behind.</para>
 /// </remarks>
-public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicateData
+public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicateData<T>
 {
     private const int HistorySize = 128;
 
@@ -77,7 +77,7 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
 
         if (!obj.IsOwner) return;
         var manager = obj.Manager!;
-        data.SetTick(manager.TimeManager.Tick);
+        data = data.WithTick(manager.TimeManager.Tick);
         Remember(data);
         if (!obj.IsServerInitialized && manager.TimeManager.IsSendTick) SendUnlessStanding(channel);
         _handler?.Invoke(data, false, false);
@@ -147,11 +147,7 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
     }
 
     // Without its tick, which a type's own equality may count.
-    private static bool IsDefault(T input)
-    {
-        input.SetTick(0);
-        return NetComparers.IsDefault(input);
-    }
+    private static bool IsDefault(T input) => NetComparers.IsDefault(input.WithTick(0));
 
     // [count][oldest tick][input], then [ticks after the one before][input] for each newer one: kept inputs are a tick apart, so a gap is one byte.
     private void SendRecent(Channel channel)
@@ -194,8 +190,7 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         {
             var tick = ticks[i];
             if (tick <= _lastRunTick || _buffer.Exists(b => b.GetTick() == tick)) continue;
-            var input = inputs[i];
-            input.SetTick(tick);
+            var input = inputs[i].WithTick(tick);
             var at = _buffer.FindIndex(b => b.GetTick() > tick);
             if (at < 0) _buffer.Add(input);
             else _buffer.Insert(at, input);

@@ -2,6 +2,7 @@ using Blackout.Cloud.Relay;
 using Blackout.Game.Lobby;
 using Blackout.Game.Network;
 using Blackout.Game.Platform;
+using Blackout.Game.Records;
 using Blackout.Game.Tests.Lobby;
 using Blackout.Net.Transports;
 
@@ -15,7 +16,7 @@ public sealed class HostRoadTests : LobbyFixture
     [Fact]
     public void The_creator_serves_its_lobby_through_the_relay_and_a_leave_ends_it()
     {
-        Objects.Player.Movement.RecordSerializers.Register();
+        RecordSerializers.Register();
         var (root, network) = NetworkObject();
         var host = SignedIn("Host", on: root).Manager;
         root.AddComponent<ConnectionConntroller>();

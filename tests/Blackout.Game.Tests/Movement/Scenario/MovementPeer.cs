@@ -1,13 +1,14 @@
 using Blackout.Engine;
-using System.Numerics;
 using Blackout.Engine.Physics;
 using Blackout.Engine.Rendering;
 using Blackout.Game.Objects;
 using Blackout.Game.Objects.Player;
 using Blackout.Game.Objects.Player.Movement;
+using Blackout.Game.Records;
 using Blackout.Net;
 using Blackout.Net.Prediction;
 using Blackout.TestHarness;
+using System.Numerics;
 
 namespace Blackout.Game.Tests.Movement.Scenario;
 

@@ -1,10 +1,11 @@
-using System.Numerics;
-using Blackout.Engine.Physics;
 using Blackout.Engine;
+using Blackout.Engine.Physics;
+using Blackout.Game.Records;
+using Blackout.Net;
 using Blackout.Net.Prediction;
 using Blackout.Net.Rpc;
 using Blackout.Net.Sync;
-using Blackout.Net;
+using System.Numerics;
 
 namespace Blackout.Game.Objects.Player.Movement;
 
@@ -145,14 +146,9 @@ public sealed class PlayerMovement : NetworkBehaviour
         if (!float.IsFinite(md.Horizontal) || !float.IsFinite(md.Vertical) || !float.IsFinite(md.Rotation)) return default;
         // In double, so that a huge vector does not overflow on the way to its length.
         var length = Math.Sqrt((double)md.Horizontal * md.Horizontal + (double)md.Vertical * md.Vertical);
-        if (length > 1d)
-        {
-            md.Horizontal = (float)(md.Horizontal / length);
-            md.Vertical = (float)(md.Vertical / length);
-        }
+        if (length > 1d) md = md with { Horizontal = (float)(md.Horizontal / length), Vertical = (float)(md.Vertical / length) };
         var maxRate = tickDelta > 0f ? MaxTurnPerTick / tickDelta : 0f;
-        md.Rotation = Math.Clamp(md.Rotation, -maxRate, maxRate);
-        return md;
+        return md with { Rotation = Math.Clamp(md.Rotation, -maxRate, maxRate) };
     }
 
     /// <summary>Whether a position is one a body can be at on a map.</summary>
