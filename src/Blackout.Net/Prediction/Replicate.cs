@@ -15,9 +15,10 @@ namespace Blackout.Net.Prediction;
 /// one, and so was that one; the server then keeps the body as the last input left it.</para>
 /// <para>On the server, <c>Invoke(default, asServer: true)</c> runs the handler with the owner's oldest
 /// buffered input it has not run. It runs nothing for an object without an owner, for the host's own
-/// object (the owner-side call already moved it), and when no input is buffered: the object then keeps
-/// whatever its last input set (its body goes on with its velocity) until inputs arrive again. When more
-/// than <see cref="MaximumBuffered"/> inputs wait, the oldest are dropped so the server does not fall behind.</para>
+/// object (the owner-side call already moved it), or before the owner's first input. When no input is
+/// buffered it runs the handler with the default input (a tick of no input, which does not count as run),
+/// so a late input costs the server a tick of standing rather than a tick the owner never predicted. When
+/// more than <see cref="MaximumBuffered"/> inputs wait, the oldest are dropped so the server does not fall behind.</para>
 /// </remarks>
 public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicateData<T>
 {
@@ -67,7 +68,13 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         {
             if (!obj.IsServerInitialized || obj.Owner is null || obj.Owner.IsLocalClient) return;
             if (_buffer.Count > MaximumBuffered) _buffer.RemoveRange(0, _buffer.Count - MaximumBuffered);
-            if (_buffer.Count == 0) return;
+            if (_buffer.Count == 0)
+            {
+                // The owner's next input is late (or the owner stands): this tick goes as one of no input, so the
+                // body does not run on with the last one's velocity, a tick of movement the owner never predicted.
+                if (_lastRunTick != 0) _handler?.Invoke(default, true, false);
+                return;
+            }
             var next = _buffer[0];
             _buffer.RemoveAt(0);
             _lastRunTick = next.GetTick();
