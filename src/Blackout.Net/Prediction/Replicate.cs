@@ -12,7 +12,8 @@ namespace Blackout.Net.Prediction;
 /// the newest input goes unreliably together with the <see cref="Redundancy"/> inputs before it, so one lost
 /// packet loses nothing. Nothing is sent on the host's own object, nor while the owner stands: every input
 /// since the last the server confirmed running (by the tick of its newest reconcile state) is the default
-/// one, and so was that one; the server then keeps the body as the last input left it.</para>
+/// one, so was that one, and the object has not moved since the last send (a push or a correction sends
+/// again, so the server's state comes back); the server then runs ticks of the default input.</para>
 /// <para>On the server, <c>Invoke(default, asServer: true)</c> runs the handler with the owner's oldest
 /// buffered input it has not run. It runs nothing for an object without an owner, for the host's own
 /// object (the owner-side call already moved it), or before the owner's first input. When no input is
@@ -32,6 +33,7 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
     private bool _confirmedDefault;
     private bool _wasStanding;
     private uint _sendFrom;
+    private System.Numerics.Vector3 _checkedAt;
     private ReplicateHandler<T>? _handler;
 
     /// <summary>Declares the method.</summary>
@@ -123,7 +125,11 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
 
     private void SendUnlessStanding(Channel channel)
     {
-        if (IsStanding())
+        // Moved since the last send (a push in this copy's physics, a correction): the server's state must come back.
+        var at = BoundObject!.Transform.Position;
+        var moved = System.Numerics.Vector3.DistanceSquared(at, _checkedAt) > 1e-6f;
+        _checkedAt = at;
+        if (!moved && IsStanding())
         {
             _wasStanding = true;
             return;

@@ -57,7 +57,8 @@ public sealed class PoseTrafficTests : MultiplayerFixture
 
     // The owner stands still: once the server has run a standing input and the owner holds the server's state,
     // neither sends anything for the mover. Moved by the server meanwhile, the owner follows (a state of the
-    // same input tick, sent later), and walking again goes out at once, without the standing inputs before it.
+    // same input tick, sent later); pushed in its own copy, it is put back; and walking again goes out at once,
+    // without the standing inputs before it.
     [Fact]
     public void A_standing_owner_and_its_server_send_nothing_and_a_server_move_still_reaches_the_owner()
     {
@@ -81,6 +82,11 @@ public sealed class PoseTrafficTests : MultiplayerFixture
         Peers.Step(10);
         Assert.Equal(Host.Run(() => Peer.Object(id)!.Transform.Position.X), Client1.Run(() => Peer.Object(id)!.Transform.Position.X), 0.001f);
         Assert.Equal(5f, Client1.Run(() => Peer.Object(id)!.Transform.Position.X), 0.001f);
+
+        // A push in the owner's own copy alone (its physics, not the server's) sends again and is put right.
+        Client1.Run(() => Peer.Object(id)!.Transform.Position += new System.Numerics.Vector3(0, 0, 0.3f));
+        Peers.Step(10);
+        Assert.Equal(5f, Client1.Run(() => Peer.Object(id)!.Transform.Position.Z), 0.001f);
 
         // The standing inputs the server never got do not queue ahead: it walks from the first tick the input arrives.
         Client1.Run(static () => Peer.InputX = 1f);
