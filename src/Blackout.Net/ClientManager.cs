@@ -110,6 +110,9 @@ public sealed class ClientManager : INetReferenceResolver
         SendToServer(w.Written, channel);
     }
 
+    /// <summary>Poses and reconcile records this client has read.</summary>
+    internal (long Poses, long Records) Received => _poses.Read;
+
     NetworkObject? INetReferenceResolver.ResolveObject(int objectId) => _objects.GetValueOrDefault(objectId);
 
     NetworkConnection? INetReferenceResolver.ResolveConnection(int clientId) => ResolveConnection(clientId);

@@ -120,7 +120,7 @@ public sealed class NetworkManager : Behaviour, ITransportEvents
         _runtime = EngineRuntime.Current;
         _runtime.TickDriver = TimeManager;
         _receive = Receive;
-        _lateSend = FlushSends;
+        _lateSend = LateSend;
         _runtime.AddHook(FramePhase.NetworkReceive, _receive);
         _runtime.AddHook(FramePhase.Render, _lateSend);
         SceneManager.Attach(_runtime.Scenes);
@@ -144,9 +144,21 @@ public sealed class NetworkManager : Behaviour, ITransportEvents
 
     internal void AfterTick()
     {
+        // What goes is the state at a send: a value written twice between sends goes once, as written last.
+        if (!TimeManager.IsSendTick)
+        {
+            ServerManager.DiscardPoses();
+            return;
+        }
         ServerManager.FlushSyncState();
         ServerManager.FlushPoses(TimeManager.Tick);
         FlushSends();
+    }
+
+    // Calls made outside a tick go at the end of the frame, unless sends are spaced out, when they wait for the next.
+    private void LateSend()
+    {
+        if (TimeManager.SendInterval == 1) FlushSends();
     }
 
     private void Receive()

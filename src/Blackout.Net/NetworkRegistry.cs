@@ -69,10 +69,10 @@ public sealed class NetworkRegistry
     public void Rpc<T1, T2, T3>(TargetRpc<T1, T2, T3> call, Action<T1, T2, T3> handler) => Add(call, handler);
 
     /// <summary>Registers a replicated input method.</summary>
-    public void Replicate<T>(Replicate<T> method, ReplicateHandler<T> handler) where T : struct, IReplicateData => Add(method, handler);
+    public void Replicate<T>(Replicate<T> method, ReplicateHandler<T> handler) where T : struct, IReplicateData<T> => Add(method, handler);
 
     /// <summary>Registers a reconcile method.</summary>
-    public void Reconcile<T>(Reconcile<T> method, ReconcileHandler<T> handler) where T : struct, IReconcileData => Add(method, handler);
+    public void Reconcile<T>(Reconcile<T> method, ReconcileHandler<T> handler) where T : struct, IReconcileData<T> => Add(method, handler);
 
     private void Add(RemoteCall call, Delegate handler)
     {

@@ -134,6 +134,11 @@ public sealed partial class ServerManager
         }
     }
 
+    internal void DiscardPoses()
+    {
+        foreach (var c in _clients.Values) c.Poses.Discard();
+    }
+
     internal void FlushTransport(Transport transport)
     {
         if (_clients.Count == 0) return;

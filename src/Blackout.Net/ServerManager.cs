@@ -74,6 +74,8 @@ public sealed partial class ServerManager : INetReferenceResolver
             foreach (var c in _clients.Values)
                 if (!c.IsLocalClient) SendTo(c, w.Written, Channel.Reliable);
             FlushTransport(t);
+            // Out now, before the transport stops: it may hold sends for a flush.
+            t.PollOutgoing();
         }
         Teardown();
         if (_manager.Transport is { } transport && transport.ServerState != LocalConnectionState.Stopped) transport.StopServer();

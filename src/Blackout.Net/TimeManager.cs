@@ -14,6 +14,7 @@ public sealed class TimeManager : ITickDriver
     private readonly List<Action> _postTick = [];
     private double _accumulator;
     private int _tickRate = 30;
+    private int _sendInterval = 1;
 
     internal TimeManager(NetworkManager manager) => _manager = manager;
 
@@ -29,6 +30,20 @@ public sealed class TimeManager : ITickDriver
 
     /// <summary>This peer's tick number.</summary>
     public uint Tick { get; private set; }
+
+    /// <summary>
+    /// Ticks from one network send to the next (1 to 8): what the ticks between wrote waits in the outboxes and goes
+    /// with the next send, so several ticks share a datagram. Poses and reconcile records go only with a send, the
+    /// newest of each; owners send their inputs then, the newest with those before it.
+    /// </summary>
+    public int SendInterval
+    {
+        get => _sendInterval;
+        set => _sendInterval = Math.Clamp(value, 1, 8);
+    }
+
+    /// <summary>The tick running or last run ends with a network send.</summary>
+    public bool IsSendTick => Tick % (uint)_sendInterval == 0;
 
     /// <summary>Most ticks run in one frame after a stall; the backlog beyond is dropped.</summary>
     public int MaximumTicksPerFrame { get; set; } = 5;

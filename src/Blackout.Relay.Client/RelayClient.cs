@@ -40,7 +40,25 @@ public sealed class RelayClient : INetEventListener, IDisposable
             AutoRecycle = true,
             IPv6Enabled = false,
             DisconnectTimeout = 10_000,
+            // A ping a second each way is more than the resend timing needs; the relay pings us too.
+            PingInterval = 2_000,
         };
+    }
+
+    /// <summary>
+    /// Whether each <see cref="Send"/> goes out at once (the default). When false, sends wait for <see cref="Flush"/>,
+    /// so one flush puts a tick's reliable and unreliable payloads and the acknowledgements due in one datagram.
+    /// </summary>
+    public bool FlushOnSend { get; set; } = true;
+
+    /// <summary>
+    /// Milliseconds between LiteNetLib's own updates (acknowledgements, resends, pings) when nothing is flushed.
+    /// Set above the game's send interval, acknowledgements ride with the game's datagrams instead of their own.
+    /// </summary>
+    public int UpdateMs
+    {
+        get => _manager.UpdateTime;
+        set => _manager.UpdateTime = Math.Clamp(value, 1, 1000);
     }
 
     /// <summary>Where the connection stands.</summary>
@@ -124,8 +142,14 @@ public sealed class RelayClient : INetEventListener, IDisposable
             _crypto.Seal(peerId, payload, _buffer.AsSpan(3));
         _server.Send(_buffer.AsSpan(0, length), 0, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
         // Game sends are tied to the tick: flush now rather than on LiteNetLib's own timer.
-        _manager.TriggerUpdate();
+        if (FlushOnSend) _manager.TriggerUpdate();
         return true;
+    }
+
+    /// <summary>Sends what is waiting now rather than on LiteNetLib's own timer.</summary>
+    public void Flush()
+    {
+        if (_manager.IsRunning) _manager.TriggerUpdate();
     }
 
     /// <summary>Host only: has the relay disconnect a member.</summary>

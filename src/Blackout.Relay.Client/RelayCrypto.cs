@@ -8,12 +8,15 @@ namespace Blackout.Relay.Client;
 /// "dtls" payload protection: AES-256-GCM under a key derived with HKDF-SHA256 from the allocation's secret
 /// (salt: the allocation id). The 12-byte nonce is sender peer id, receiver peer id and a 64-bit counter of
 /// that direction; the relay never reuses a peer id within an allocation, so a nonce never repeats under a key.
-/// A sealed payload is counter (8) + ciphertext + tag (16). Opening checks the tag and a 64-frame replay
-/// window, so tampered, misaddressed and replayed frames are dropped.
+/// A sealed payload is the counter's low 32 bits (4) + ciphertext + tag (16); the receiver takes the high bits
+/// from the newest counter it opened, nearest to it. Opening checks the tag and a 64-frame replay window, so
+/// tampered, misaddressed and replayed frames are dropped.
 /// </summary>
 internal sealed class RelayCrypto : IDisposable
 {
-    public const int Overhead = 8 + 16;
+    public const int Overhead = CounterLength + TagLength;
+    private const int CounterLength = 4;
+    private const int TagLength = 16;
     private static readonly byte[] Info = Encoding.ASCII.GetBytes("blackout-relay-dtls-v1");
     private static readonly byte[] Aad = Encoding.ASCII.GetBytes("BR1");
 
@@ -36,8 +39,8 @@ internal sealed class RelayCrypto : IDisposable
         _sent[to] = counter;
         Span<byte> nonce = stackalloc byte[12];
         Nonce(nonce, Self, to, counter);
-        BinaryPrimitives.WriteUInt64LittleEndian(output, counter);
-        _aes.Encrypt(nonce, plain, output.Slice(8, plain.Length), output.Slice(8 + plain.Length, 16), Aad);
+        BinaryPrimitives.WriteUInt32LittleEndian(output, unchecked((uint)counter));
+        _aes.Encrypt(nonce, plain, output.Slice(CounterLength, plain.Length), output.Slice(CounterLength + plain.Length, TagLength), Aad);
         return plain.Length + Overhead;
     }
 
@@ -46,8 +49,8 @@ internal sealed class RelayCrypto : IDisposable
     {
         if (sealedPayload.Length < Overhead)
             return false;
-        var counter = BinaryPrimitives.ReadUInt64LittleEndian(sealedPayload);
         var (highest, mask) = _received.GetValueOrDefault(from);
+        var counter = Reconstruct(highest, BinaryPrimitives.ReadUInt32LittleEndian(sealedPayload));
         if (counter == 0 || (counter <= highest && (highest - counter >= 64 || (mask & (1UL << (int)(highest - counter))) != 0)))
             return false;
         Span<byte> nonce = stackalloc byte[12];
@@ -55,7 +58,7 @@ internal sealed class RelayCrypto : IDisposable
         var length = sealedPayload.Length - Overhead;
         try
         {
-            _aes.Decrypt(nonce, sealedPayload.Slice(8, length), sealedPayload.Slice(8 + length, 16), plain[..length], Aad);
+            _aes.Decrypt(nonce, sealedPayload.Slice(CounterLength, length), sealedPayload.Slice(CounterLength + length, TagLength), plain[..length], Aad);
         }
         catch (AuthenticationTagMismatchException)
         {
@@ -73,6 +76,16 @@ internal sealed class RelayCrypto : IDisposable
         }
         _received[from] = (highest, mask);
         return true;
+    }
+
+    /// <summary>The whole counter whose low 32 bits are <paramref name="low"/>, the one nearest <paramref name="highest"/>.</summary>
+    internal static ulong Reconstruct(ulong highest, uint low)
+    {
+        const ulong Span = 1UL << 32;
+        var candidate = (highest & ~(Span - 1)) | low;
+        if (candidate + Span / 2 < highest) return candidate + Span;
+        if (candidate > highest + Span / 2 && candidate >= Span) return candidate - Span;
+        return candidate;
     }
 
     /// <summary>Forgets a departed peer's counters (its id is never reused).</summary>

@@ -15,6 +15,7 @@ public sealed class MemoryExchange
     private readonly Dictionary<int, List<Pending>> _inboxes = [];
     private readonly Dictionary<(int From, int To), double> _lastReliable = [];
     private readonly Dictionary<(int From, int To), long> _bytes = [];
+    private readonly Dictionary<(int From, int To), long> _reliablePackets = [];
     private readonly HashSet<(int, int)> _links = [];
     private int _nextEndpoint = 1;
     private long _sequence;
@@ -77,6 +78,7 @@ public sealed class MemoryExchange
         {
             if (!_links.Contains((from, to))) return;
             _bytes[(from, to)] = _bytes.GetValueOrDefault((from, to)) + data.Length;
+            if (reliable) _reliablePackets[(from, to)] = _reliablePackets.GetValueOrDefault((from, to)) + 1;
             if (!reliable && Loss > 0 && _random.NextDouble() < Loss) return;
             Enqueue(to, new ExchangeEvent(ExchangeEventKind.Data, from, data.ToArray(), reliable), Delay(from, to, reliable));
         }
@@ -128,6 +130,12 @@ public sealed class MemoryExchange
     public long BytesSent(int from, int to)
     {
         lock (_gate) return _bytes.GetValueOrDefault((from, to));
+    }
+
+    /// <summary>Reliable packets handed to the exchange from one endpoint to another.</summary>
+    public long ReliablePacketsSent(int from, int to)
+    {
+        lock (_gate) return _reliablePackets.GetValueOrDefault((from, to));
     }
 
     /// <summary>The server endpoint listening at an address, or -1.</summary>

@@ -5,7 +5,8 @@ namespace Blackout.Benchmarks.Figures;
 
 /// <summary>
 /// The game's own player walking and turning on a pure client at 200 ms round trip and 5% loss, then
-/// standing: the largest correction, in centimetres on any axis, in the seconds after the input stops.
+/// standing: the largest correction, in centimetres on any axis, while walking and in the seconds after the input
+/// stops; short when no correction was applied at all.
 /// </summary>
 internal static class CorrectionFigure
 {
@@ -22,8 +23,14 @@ internal static class CorrectionFigure
         client.Run(static () => { MovementBenchPeer.SetWalking(false); CorrectionProbe.Recording = true; });
         peers.Step(90);
         var largest = client.Run(static () => CorrectionProbe.Largest);
+        var moving = client.Run(static () => CorrectionProbe.LargestMoving);
+        var corrections = client.Run(static () => CorrectionProbe.Corrections);
         var cm = MathF.Max(largest.X, MathF.Max(largest.Y, largest.Z)) * 100f;
+        var movingCm = MathF.Max(moving.X, MathF.Max(moving.Y, moving.Z)) * 100f;
         Console.WriteLine($"// correction after the input stops, cm: x {largest.X * 100:0.###} y {largest.Y * 100:0.###} z {largest.Z * 100:0.###}");
-        return new Figure("correction_cm", cm, 1, AtMost: true);
+        Console.WriteLine($"// correction while walking and turning, cm: x {moving.X * 100:0.###} y {moving.Y * 100:0.###} z {moving.Z * 100:0.###}; ticks with a correction: {corrections}");
+        // No correction at all means no reconcile ran, not a perfect prediction.
+        var worst = corrections == 0 ? float.NaN : MathF.Max(cm, movingCm);
+        return new Figure("correction_cm", worst, 1, AtMost: true);
     }
 }

@@ -14,7 +14,14 @@ public static class CorrectionProbe
     private static NetworkObject? _player;
     private static Vector3 _before;
 
+    /// <summary>Largest jump since <see cref="Recording"/> was set (the input stopped).</summary>
     public static Vector3 Largest { get; private set; }
+
+    /// <summary>Largest jump before that, while walking.</summary>
+    public static Vector3 LargestMoving { get; private set; }
+
+    /// <summary>Ticks whose reconcile moved the player at all.</summary>
+    public static int Corrections { get; private set; }
 
     public static bool Recording { get; set; }
 
@@ -26,9 +33,10 @@ public static class CorrectionProbe
         // Subscribed after the player's own tick handler, so it runs after the reconcile.
         manager.TimeManager.OnTick += () =>
         {
-            if (!Recording) return;
             var jump = Vector3.Abs(_player.Transform.Position - _before);
-            Largest = Vector3.Max(Largest, jump);
+            if (jump != Vector3.Zero) Corrections++;
+            if (Recording) Largest = Vector3.Max(Largest, jump);
+            else LargestMoving = Vector3.Max(LargestMoving, jump);
         };
     }
 }

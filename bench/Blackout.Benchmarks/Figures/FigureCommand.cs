@@ -15,6 +15,9 @@ internal static class FigureCommand
                 var most = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 64;
                 Console.WriteLine($"// offline matches keeping 30 Hz in one process: {Game.OfflineMatches.Run(most)}");
                 return true;
+            case "wire-peer" when args.Length == 4:
+                exitCode = Wire.WirePeer.Run(args[1], new Uri(args[2]), args[3]);
+                return true;
             case "load":
                 exitCode = LoadGenerator.Run(args[1..]).GetAwaiter().GetResult();
                 return true;
@@ -26,6 +29,7 @@ internal static class FigureCommand
     private static IEnumerable<Figure> Measure(string name) => name switch
     {
         "down" => DownTrafficFigure.Measure(),
+        "wire" => Wire.WireFigure.Measure(),
         "correction" => [CorrectionFigure.Measure()],
         "relay" => [RelayFigure.Measure()],
         "lobby" => [LobbyFigure.MeasureAsync().GetAwaiter().GetResult()],

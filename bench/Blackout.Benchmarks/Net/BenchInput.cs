@@ -3,9 +3,9 @@ using Blackout.Net.Prediction;
 namespace Blackout.Benchmarks.Net;
 
 /// <summary>A 12-byte input record.</summary>
-public struct BenchInput(float horizontal, float vertical, float rotation) : IReplicateData
+public readonly struct BenchInput(float horizontal, float vertical, float rotation) : IReplicateData<BenchInput>
 {
-    private uint _tick;
+    private readonly uint _tick;
 
     public float Horizontal { get; } = horizontal;
 
@@ -13,9 +13,10 @@ public struct BenchInput(float horizontal, float vertical, float rotation) : IRe
 
     public float Rotation { get; } = rotation;
 
-    public readonly uint GetTick() => _tick;
+    public uint GetTick() => _tick;
 
-    public void SetTick(uint value) => _tick = value;
+    public BenchInput WithTick(uint tick) => new(this, tick);
 
-    public readonly void Dispose() { }
+    private BenchInput(BenchInput record, uint tick)
+        : this(record.Horizontal, record.Vertical, record.Rotation) => _tick = tick;
 }

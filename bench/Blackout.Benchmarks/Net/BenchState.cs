@@ -5,9 +5,9 @@ using Blackout.Net.Prediction;
 namespace Blackout.Benchmarks.Net;
 
 /// <summary>A 40-byte reconcile record: position, packed rotation, velocity, angular velocity.</summary>
-public struct BenchState(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angularVelocity) : IReconcileData
+public readonly struct BenchState(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angularVelocity) : IReconcileData<BenchState>
 {
-    private uint _tick;
+    private readonly uint _tick;
 
     public Vector3 Position { get; } = position;
 
@@ -17,9 +17,10 @@ public struct BenchState(Vector3 position, Quaternion rotation, Vector3 velocity
 
     public Vector3 AngularVelocity { get; } = angularVelocity;
 
-    public readonly uint GetTick() => _tick;
+    public uint GetTick() => _tick;
 
-    public void SetTick(uint value) => _tick = value;
+    public BenchState WithTick(uint tick) => new(this, tick);
 
-    public readonly void Dispose() { }
+    private BenchState(BenchState record, uint tick)
+        : this(record.Position, record.Rotation, record.Velocity, record.AngularVelocity) => _tick = tick;
 }

@@ -58,6 +58,8 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
             AutoRecycle = true,
             IPv6Enabled = false,
             DisconnectTimeout = 10_000,
+            // Games ping the relay too; once every two seconds each way keeps the round trip known.
+            PingInterval = 2_000,
         };
     }
 
@@ -334,6 +336,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
                 }
                 _usedCookies.TryAdd(cookieKey, Now);
                 var host = request.Accept();
+                Pace(host);
                 allocation.Host = host;
                 allocation.LastActivityMs = Now;
                 _slots[host.Id] = new RelaySlot(allocation, RelayProtocol.HostPeerId, cookieKey, Now);
@@ -353,6 +356,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
             }
             _usedCookies.TryAdd(cookieKey, Now);
             var member = request.Accept();
+            Pace(member);
             var peerId = allocation.NextMemberId++;
             allocation.Members[peerId] = member;
             allocation.LastActivityMs = Now;
@@ -455,6 +459,10 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
                 SendControl(host, RelayProtocol.PeerDisconnected, slot.PeerId);
         }
     }
+
+    // A game acknowledges with its next send, up to a send interval (100 ms) after the data came: resending
+    // sooner would send most reliable frames twice on a slow link.
+    private static void Pace(NetPeer peer) => peer.ResendFixedDelay = 150f;
 
     public void OnPeerConnected(NetPeer peer)
     {

@@ -73,7 +73,7 @@ public static class GameContent
     public static void Register(string? mapsFolder = null)
     {
         if (IsRegistered) return;
-        Objects.Player.Movement.RecordSerializers.Register();
+        Records.RecordSerializers.Register();
         var characters = new CharactersData(SkinModels.Looks.Select(look =>
             KeyValuePair.Create(look.Name, Templates.Register(SkinModels.Create(look)))));
         var player = Templates.Register(PlayerTemplates.CreatePlayer());

@@ -16,6 +16,9 @@ public static class NetworkSetup
     /// <summary>Index of the relay transport in the switch.</summary>
     public const int RelayIndex = 1;
 
+    /// <summary>Ticks from one network send to the next.</summary>
+    public const int GameSendInterval = 3;
+
     /// <summary>
     /// Builds the object (it keeps itself across scene loads) with the transports, the manager and the replay
     /// physics; <paramref name="addTemplates"/> then adds the game's networked templates, as every peer does.
@@ -26,6 +29,8 @@ public static class NetworkSetup
         var root = new GameObject("NetworkManager");
         var transports = AddTransports(root);
         var manager = root.AddComponent<NetworkManager>(m => m.Transport = transports);
+        // 30 ticks a second, sent 10 times: three ticks share each datagram.
+        manager.TimeManager.SendInterval = GameSendInterval;
         InstallPhysics(manager);
         addTemplates(manager);
         return manager;

@@ -14,6 +14,9 @@ internal sealed class PoseReceiver
     private uint _newest;
     private uint _acknowledged;
 
+    /// <summary>Poses and reconcile records read so far, for measuring what the traffic carries.</summary>
+    public (long Poses, long Records) Read { get; private set; }
+
     /// <summary>The newest complete tick not yet acknowledged, if any.</summary>
     public bool TakeAcknowledgement(out uint tick)
     {
@@ -60,6 +63,7 @@ internal sealed class PoseReceiver
             }
             _decoded.Add((id, new Pose(baseline.X + x, baseline.Y + y, baseline.Z + z, rotation)));
         }
+        var records = 0;
         foreach (var (id, pose) in _decoded)
         {
             Remember(id, tick, pose);
@@ -77,8 +81,10 @@ internal sealed class PoseReceiver
             var behaviour = obj.Behaviours[component];
             if (method >= behaviour.PredictionMethods.Count || behaviour.PredictionMethods[method].IsReplicate)
                 throw new NetReadException($"No reconcile method {method} on {behaviour}.");
-            behaviour.PredictionMethods[method].ReceiveRecord(ref reader, recordTick, apply: behaviour.IsOwner);
+            behaviour.PredictionMethods[method].ReceiveRecord(ref reader, recordTick, tick, apply: behaviour.IsOwner);
+            records++;
         }
+        Read = (Read.Poses + _decoded.Count, Read.Records + records);
         if (complete && tick > _newest) _newest = tick;
     }
 

@@ -4,10 +4,11 @@ using Blackout.Net.Serialization;
 namespace Blackout.Net.Prediction;
 
 /// <summary>
-/// Server side, one per remote client: the tick's poses of the objects it observes and its reconcile
-/// records, written as one unreliable message per tick. A pose goes as a difference from the newest
+/// Server side, one per remote client: the poses of the objects it observes and its reconcile records as
+/// they are at a send, written as one unreliable message. A pose goes as a difference from the newest
 /// pose of that object the client has acknowledged; an object whose pose the client has acknowledged
-/// and that has not changed since is left out.
+/// and that has not changed since is left out, and so is a record the client has acknowledged that has
+/// not changed since (a standing owner whose inputs have all been run).
 /// </summary>
 /// <remarks>
 /// Message: <c>[Poses][tick][pose count]</c>, each pose <c>[object id][flags][age?][x?][y?][z?][rotation?]</c>,
@@ -22,22 +23,44 @@ internal sealed class PoseSender
 
     private readonly Dictionary<int, ObjectTrack> _tracks = [];
     private readonly List<(int ObjectId, Pose Pose)> _poses = [];
-    private readonly NetWriter _reconciles = new(64);
+    private readonly Dictionary<(int ObjectId, int Component, int Method), RecordTrack> _records = [];
+    private readonly List<RecordTrack> _pendingRecords = [];
+    private readonly NetWriter _record = new(64);
     private readonly NetWriter _scratch = new(64);
+    private RecordTrack? _current;
     private uint _acknowledged;
 
-    public bool IsEmpty => _poses.Count == 0 && _reconciles.Length == 0;
+    public bool IsEmpty => _poses.Count == 0 && _pendingRecords.Count == 0;
 
     public void AddPose(int objectId, Pose pose) => _poses.Add((objectId, pose));
 
-    /// <summary>Starts a reconcile record entry; the caller writes the record itself on the writer returned.</summary>
-    public NetWriter BeginReconcile(int objectId, int component, int method, uint serverTick, uint recordTick)
+    /// <summary>Starts the object's reconcile record for the next send; the caller writes the record on the writer returned, then calls <see cref="EndReconcile"/>.</summary>
+    public NetWriter BeginReconcile(int objectId, int component, int method, uint recordTick)
     {
-        _reconciles.WriteInt32(objectId);
-        WriteCompact(_reconciles, component, method);
-        // The owner's ticks run near the server's, so the difference is short.
-        _reconciles.WriteInt32(unchecked((int)(recordTick - serverTick)));
-        return _reconciles;
+        var key = (objectId, component, method);
+        if (!_records.TryGetValue(key, out var track)) _records[key] = track = new RecordTrack(key);
+        if (!track.IsPending) _pendingRecords.Add(track);
+        track.IsPending = true;
+        track.PendingTick = recordTick;
+        _current = track;
+        _record.Reset();
+        return _record;
+    }
+
+    /// <summary>Keeps the record written since <see cref="BeginReconcile"/>, in place of an older one of the same tick's send.</summary>
+    public void EndReconcile()
+    {
+        if (_current is null) return;
+        _current.Pending = _record.Written.ToArray();
+        _current = null;
+    }
+
+    /// <summary>Drops what the tick gathered: no send follows it.</summary>
+    public void Discard()
+    {
+        _poses.Clear();
+        foreach (var track in _pendingRecords) track.IsPending = false;
+        _pendingRecords.Clear();
     }
 
     /// <summary>The client has every pose of <paramref name="tick"/>.</summary>
@@ -48,14 +71,18 @@ internal sealed class PoseSender
         foreach (var track in _tracks.Values) track.Acknowledge(tick);
     }
 
-    /// <summary>The object left the client's view: its next pose goes whole.</summary>
-    public void Forget(int objectId) => _tracks.Remove(objectId);
+    /// <summary>The object left the client's view: its next pose goes whole, its next record goes whatever it holds.</summary>
+    public void Forget(int objectId)
+    {
+        _tracks.Remove(objectId);
+        foreach (var key in _records.Keys.Where(k => k.ObjectId == objectId).ToArray()) _records.Remove(key);
+    }
 
     public void Clear()
     {
         _tracks.Clear();
-        _poses.Clear();
-        _reconciles.Reset();
+        Discard();
+        _records.Clear();
         _acknowledged = 0;
     }
 
@@ -72,17 +99,28 @@ internal sealed class PoseSender
             written++;
         }
         _poses.Clear();
-        var any = written > 0 || _reconciles.Length > 0;
+        var reconciles = _scratch.Length;
+        foreach (var track in _pendingRecords)
+        {
+            track.IsPending = false;
+            if (track.Pending is not { } record || track.IsKnown(_acknowledged)) continue;
+            _scratch.WriteInt32(track.Key.ObjectId);
+            WriteCompact(_scratch, track.Key.Component, track.Key.Method);
+            // The owner's ticks run near the server's, so the difference is short.
+            _scratch.WriteInt32(unchecked((int)(track.PendingTick - tick)));
+            _scratch.WriteBytes(record);
+            track.Sent(tick);
+        }
+        _pendingRecords.Clear();
+        var any = written > 0 || _scratch.Length > reconciles;
         if (any)
         {
             w.WriteByte((byte)MessageType.Poses);
             w.WriteUInt32(tick);
             w.WriteInt32(written);
             w.WriteBytes(_scratch.Written);
-            w.WriteBytes(_reconciles.Written);
         }
         _scratch.Reset();
-        _reconciles.Reset();
         return any;
     }
 
@@ -125,6 +163,29 @@ internal sealed class PoseSender
         var b = r.ReadByte();
         if (b != 0xF0) return (b >> 4, b & 15);
         return (r.ReadByte(), r.ReadByte());
+    }
+
+    // One reconcile method of one object: the record waiting for the send, and since which send the same one has gone.
+    private sealed class RecordTrack((int ObjectId, int Component, int Method) key)
+    {
+        private byte[]? _sent;
+        private uint _sentTick;
+        private uint _sameSince;
+
+        public (int ObjectId, int Component, int Method) Key { get; } = key;
+        public bool IsPending { get; set; }
+        public uint PendingTick { get; set; }
+        public byte[]? Pending { get; set; }
+
+        /// <summary>The client has acknowledged a send of this very record, and it has gone with every send since.</summary>
+        public bool IsKnown(uint acknowledged)
+            => _sent is { } sent && _sentTick == PendingTick && acknowledged >= _sameSince && sent.AsSpan().SequenceEqual(Pending);
+
+        public void Sent(uint tick)
+        {
+            if (_sent is null || _sentTick != PendingTick || !_sent.AsSpan().SequenceEqual(Pending)) _sameSince = tick;
+            (_sent, _sentTick) = (Pending, PendingTick);
+        }
     }
 
     private sealed class ObjectTrack

@@ -9,7 +9,7 @@ namespace Blackout.Net.Prediction;
 /// (a child carrying the visible model) hides corrections: on the owner, when a reconcile moves the object,
 /// the graphical child keeps its world pose and then eases back over <see cref="SmoothingSeconds"/>. On
 /// peers that neither own nor serve the object, the object is shown interpolated between the states the
-/// server sends after each tick, <see cref="InterpolationTicks"/> ticks behind the newest.
+/// server sends, <see cref="InterpolationTicks"/> ticks behind the newest plus the ticks between two sends.
 /// </summary>
 public sealed class PredictedObject : NetworkBehaviour
 {
@@ -122,7 +122,8 @@ public sealed class PredictedObject : NetworkBehaviour
     {
         if (_snapshotCount == 0 || TimeManager is not { } time) return;
         var newest = _snapshots[_snapshotCount - 1].Tick;
-        var target = newest - InterpolationTicks;
+        // States come a send interval apart: the newest must be that much ahead of what is shown as well.
+        var target = newest - InterpolationTicks - (time.SendInterval - 1);
         if (_renderTick < 0 || Math.Abs(_renderTick - target) > 10) _renderTick = target;
         else _renderTick += dt / time.TickDelta + (target - _renderTick) * 0.05;
         if (_renderTick > newest) _renderTick = newest;

@@ -26,7 +26,7 @@ public abstract class PredictionHandle
     internal abstract void ResetState();
 
     /// <summary>Reads one record of a tick's poses message (client side); only with <paramref name="apply"/> is it kept.</summary>
-    internal virtual void ReceiveRecord(ref NetReader reader, uint tick, bool apply)
+    internal virtual void ReceiveRecord(ref NetReader reader, uint tick, uint sentTick, bool apply)
         => throw new NetReadException("Not a reconcile method.");
 
     internal virtual bool IsReplicate => false;

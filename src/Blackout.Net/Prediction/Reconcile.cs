@@ -8,19 +8,21 @@ namespace Blackout.Net.Prediction;
 /// </summary>
 /// <remarks>
 /// <para>On the server, <c>Invoke(state, asServer: true)</c> stamps the state with the tick of the last owner
-/// input run on the object and sends it unreliably to the owner (nothing for an object without an
-/// owner, for the host's own object, or before the first input has been run).</para>
+/// input run on the object and sends it unreliably to the owner with the next send, the newest state of the
+/// ticks since the last (nothing for an object without an owner, for the host's own object, before the first
+/// input has been run, or when the owner has acknowledged this very state).</para>
 /// <para>On the owner, <c>Invoke(default, asServer: false)</c> applies the newest received state not yet
 /// applied (the handler runs with it), then replays every kept input newer than that state, each followed
 /// by a step of the object's physics (<see cref="NetworkManager.BodyStepper"/>). With no new state it does
 /// nothing. A <see cref="PredictedObject"/> on the object smooths its graphical child over the correction.</para>
 /// </remarks>
-public sealed class Reconcile<T> : PredictionHandle where T : struct, IReconcileData
+public sealed class Reconcile<T> : PredictionHandle where T : struct, IReconcileData<T>
 {
     private ReconcileHandler<T>? _handler;
     private T _pending;
     private bool _hasPending;
     private uint _newestTick;
+    private uint _newestSentTick;
 
     private protected override void SetHandler(Delegate handler) => _handler = (ReconcileHandler<T>)handler;
 
@@ -34,11 +36,12 @@ public sealed class Reconcile<T> : PredictionHandle where T : struct, IReconcile
             if (!obj.IsServerInitialized || obj.Owner is not { } owner || owner.IsLocalClient) return;
             var replicate = obj.FirstReplicate;
             if (replicate is null || replicate.LastRunTickValue == 0) return;
-            data.SetTick(replicate.LastRunTickValue);
+            data = data.WithTick(replicate.LastRunTickValue);
             if (!owner.IsActive) return;
             // Goes with the tick's poses to the owner: one message a tick carries the tick once.
-            var w = owner.Poses.BeginReconcile(obj.ObjectId, Behaviour!.ComponentIndex, Index, obj.Manager!.TimeManager.Tick, data.GetTick());
+            var w = owner.Poses.BeginReconcile(obj.ObjectId, Behaviour!.ComponentIndex, Index, data.GetTick());
             w.Write(data);
+            owner.Poses.EndReconcile();
             return;
         }
 
@@ -56,18 +59,19 @@ public sealed class Reconcile<T> : PredictionHandle where T : struct, IReconcile
     internal override void Receive(ref NetReader reader, NetworkConnection sender)
         => throw new NetReadException("A reconcile record outside a poses message.");
 
-    internal override void ReceiveRecord(ref NetReader reader, uint tick, bool apply)
+    internal override void ReceiveRecord(ref NetReader reader, uint tick, uint sentTick, bool apply)
     {
         var state = reader.Read<T>();
-        if (apply) Keep(tick, state);
+        if (apply) Keep(tick, sentTick, state);
     }
 
-    private void Keep(uint tick, T state)
+    private void Keep(uint tick, uint sentTick, T state)
     {
-        // Unreliable: an older state arriving late is of no use.
-        if (tick <= _newestTick) return;
-        state.SetTick(tick);
-        _newestTick = tick;
+        // Unreliable: an older state arriving late is of no use. A state of the same input tick sent later is newer:
+        // the server moved the object while no input came (a standing owner sends none).
+        if (tick < _newestTick || (tick == _newestTick && sentTick <= _newestSentTick)) return;
+        state = state.WithTick(tick);
+        (_newestTick, _newestSentTick) = (tick, sentTick);
         _pending = state;
         _hasPending = true;
     }
@@ -76,6 +80,7 @@ public sealed class Reconcile<T> : PredictionHandle where T : struct, IReconcile
     {
         _hasPending = false;
         _newestTick = 0;
+        _newestSentTick = 0;
         _pending = default;
     }
 }

@@ -8,15 +8,20 @@ namespace Blackout.Net.Prediction;
 /// </summary>
 /// <remarks>
 /// <para>On the owner, <c>Invoke(input, asServer: false)</c> stamps the input with the local tick, keeps it
-/// for replays, sends it unreliably together with the <see cref="Redundancy"/> inputs before it (so one
-/// lost packet loses nothing) and runs the handler with it at once. On the host's own object nothing is sent.</para>
+/// for replays and runs the handler with it at once. At each network send (<see cref="TimeManager.SendInterval"/>)
+/// the newest input goes unreliably together with the <see cref="Redundancy"/> inputs before it, so one lost
+/// packet loses nothing. Nothing is sent on the host's own object, nor while the owner stands: every input
+/// since the last the server confirmed running (by the tick of its newest reconcile state) is the default
+/// one, so was that one, and the object has not moved since the last send (a push or a correction sends
+/// again, so the server's state comes back); the server then runs ticks of the default input.</para>
 /// <para>On the server, <c>Invoke(default, asServer: true)</c> runs the handler with the owner's oldest
 /// buffered input it has not run. It runs nothing for an object without an owner, for the host's own
-/// object (the owner-side call already moved it), and when no input is buffered: the object then keeps
-/// whatever its last input set (its body goes on with its velocity) until inputs arrive again. When more
-/// than <see cref="MaximumBuffered"/> inputs wait, the oldest are dropped so the server does not fall behind.</para>
+/// object (the owner-side call already moved it), or before the owner's first input. When no input is
+/// buffered it runs the handler with the default input (a tick of no input, which does not count as run),
+/// so a late input costs the server a tick of standing rather than a tick the owner never predicted. When
+/// more than <see cref="MaximumBuffered"/> inputs wait, the oldest are dropped so the server does not fall behind.</para>
 /// </remarks>
-public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicateData
+public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicateData<T>
 {
     private const int HistorySize = 128;
 
@@ -25,6 +30,10 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
     private int _historyCount;
     private int _historyStart;
     private uint _lastRunTick;
+    private bool _confirmedDefault;
+    private bool _wasStanding;
+    private uint _sendFrom;
+    private System.Numerics.Vector3 _checkedAt;
     private ReplicateHandler<T>? _handler;
 
     /// <summary>Declares the method.</summary>
@@ -61,7 +70,13 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         {
             if (!obj.IsServerInitialized || obj.Owner is null || obj.Owner.IsLocalClient) return;
             if (_buffer.Count > MaximumBuffered) _buffer.RemoveRange(0, _buffer.Count - MaximumBuffered);
-            if (_buffer.Count == 0) return;
+            if (_buffer.Count == 0)
+            {
+                // The owner's next input is late (or the owner stands): this tick goes as one of no input, so the
+                // body does not run on with the last one's velocity, a tick of movement the owner never predicted.
+                if (_lastRunTick != 0) _handler?.Invoke(default, true, false);
+                return;
+            }
             var next = _buffer[0];
             _buffer.RemoveAt(0);
             _lastRunTick = next.GetTick();
@@ -71,9 +86,9 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
 
         if (!obj.IsOwner) return;
         var manager = obj.Manager!;
-        data.SetTick(manager.TimeManager.Tick);
+        data = data.WithTick(manager.TimeManager.Tick);
         Remember(data);
-        if (!obj.IsServerInitialized) SendRecent(channel);
+        if (!obj.IsServerInitialized && manager.TimeManager.IsSendTick) SendUnlessStanding(channel);
         _handler?.Invoke(data, false, false);
     }
 
@@ -85,6 +100,7 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         // Inputs the server has already folded into the record are no longer needed.
         while (_historyCount > 0 && _history[_historyStart].GetTick() <= tick)
         {
+            if (_history[_historyStart].GetTick() == tick) _confirmedDefault = IsDefault(_history[_historyStart]);
             _historyStart = (_historyStart + 1) % HistorySize;
             _historyCount--;
         }
@@ -107,16 +123,61 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         _historyCount++;
     }
 
+    private void SendUnlessStanding(Channel channel)
+    {
+        // Moved since the last send (a push in this copy's physics, a correction): the server's state must come back.
+        var at = BoundObject!.Transform.Position;
+        var moved = System.Numerics.Vector3.DistanceSquared(at, _checkedAt) > 1e-6f;
+        _checkedAt = at;
+        if (!moved && IsStanding())
+        {
+            _wasStanding = true;
+            return;
+        }
+        // The standing inputs the server never got change nothing there; sent, they would only queue ahead of the walk.
+        if (_wasStanding) _sendFrom = FirstMovingTick();
+        _wasStanding = false;
+        SendRecent(channel);
+    }
+
+    private uint FirstMovingTick()
+    {
+        for (var i = 0; i < _historyCount; i++)
+        {
+            var input = _history[(_historyStart + i) % HistorySize];
+            if (!IsDefault(input)) return input.GetTick();
+        }
+        return 0;
+    }
+
+    // The server has run a default input and every input kept since is the default one.
+    private bool IsStanding()
+    {
+        if (!_confirmedDefault) return false;
+        for (var i = 0; i < _historyCount; i++)
+            if (!IsDefault(_history[(_historyStart + i) % HistorySize])) return false;
+        return true;
+    }
+
+    // Without its tick, which a type's own equality may count.
+    private static bool IsDefault(T input) => NetComparers.IsDefault(input.WithTick(0));
+
+    // [count][oldest tick][input], then [ticks after the one before][input] for each newer one: kept inputs are a tick apart, so a gap is one byte.
     private void SendRecent(Channel channel)
     {
-        var count = Math.Min(_historyCount, Redundancy + 1);
+        // The inputs of this send interval and of the one before, so one lost send loses none.
+        var interval = BoundObject!.Manager!.TimeManager.SendInterval;
+        var count = Math.Min(_historyCount, Math.Max(Redundancy + 1, 2 * interval));
+        while (count > 1 && _history[(_historyStart + _historyCount - count) % HistorySize].GetTick() < _sendFrom) count--;
         var w = Header(MessageType.Replicate);
         w.WriteInt32(count);
+        var previous = 0u;
         for (var i = _historyCount - count; i < _historyCount; i++)
         {
             var input = _history[(_historyStart + i) % HistorySize];
-            w.WriteUInt32(input.GetTick());
+            w.WriteUInt32(i == _historyCount - count ? input.GetTick() : input.GetTick() - previous);
             w.Write(input);
+            previous = input.GetTick();
         }
         BoundObject!.Manager!.ClientManager.SendToServer(w.Written, channel);
         w.Dispose();
@@ -130,7 +191,9 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         var inputs = new T[count];
         for (var i = 0; i < count; i++)
         {
-            ticks[i] = reader.ReadUInt32();
+            var tick = reader.ReadUInt32();
+            if (i > 0 && tick == 0) throw new NetReadException("Inputs out of tick order.");
+            ticks[i] = i == 0 ? tick : unchecked(ticks[i - 1] + tick);
             inputs[i] = reader.Read<T>();
         }
         reader.EnsureEnd();
@@ -140,8 +203,7 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         {
             var tick = ticks[i];
             if (tick <= _lastRunTick || _buffer.Exists(b => b.GetTick() == tick)) continue;
-            var input = inputs[i];
-            input.SetTick(tick);
+            var input = inputs[i].WithTick(tick);
             var at = _buffer.FindIndex(b => b.GetTick() > tick);
             if (at < 0) _buffer.Add(input);
             else _buffer.Insert(at, input);
@@ -156,5 +218,8 @@ public sealed class Replicate<T> : PredictionHandle where T : struct, IReplicate
         _historyCount = 0;
         _historyStart = 0;
         _lastRunTick = 0;
+        _confirmedDefault = false;
+        _wasStanding = false;
+        _sendFrom = 0;
     }
 }

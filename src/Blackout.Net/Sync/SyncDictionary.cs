@@ -89,12 +89,27 @@ public sealed class SyncDictionary<TKey, TValue> : SyncBase, IReadOnlyDictionary
     private void Changed(SyncDictionaryOperation op, TKey key, TValue value)
     {
         if (!IsServerSide) return;
-        _changes.Add((op, key, value));
+        if (op != SyncDictionaryOperation.Set || !Resets(key, value)) _changes.Add((op, key, value));
         MarkDirty();
         _onChange?.Invoke(op, key, value, true);
     }
 
     private protected override void OnClearDirty() => _changes.Clear();
+
+    // A key set again before the last set went out goes once, as set last (a countdown sets its entry every frame).
+    private bool Resets(TKey key, TValue value)
+    {
+        for (var i = _changes.Count - 1; i >= 0; i--)
+        {
+            var (op, k, _) = _changes[i];
+            if (op == SyncDictionaryOperation.Clear) return false;
+            if (!EqualityComparer<TKey>.Default.Equals(k, key)) continue;
+            if (op != SyncDictionaryOperation.Set) return false;
+            _changes[i] = (op, key, value);
+            return true;
+        }
+        return false;
+    }
 
     internal override void WriteFull(NetWriter writer)
     {

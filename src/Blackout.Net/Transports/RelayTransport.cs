@@ -125,6 +125,13 @@ public sealed class RelayTransport : Transport
         _client?.PollEvents();
     }
 
+    /// <summary>One datagram per peer and send: what the framework wrote, with the acknowledgements due.</summary>
+    public override void PollOutgoing()
+    {
+        _server?.Flush();
+        _client?.Flush();
+    }
+
     /// <inheritdoc />
     protected override void OnDestroy()
     {
@@ -152,9 +159,12 @@ public sealed class RelayTransport : Transport
         }
     }
 
+    // Sends leave only when the framework flushes, and LiteNetLib's own timer stays longer than a send interval.
+    private static RelayClient CreateRelayClient() => new() { FlushOnSend = false, UpdateMs = 250 };
+
     private RelayClient CreateServerClient()
     {
-        var relay = new RelayClient();
+        var relay = CreateRelayClient();
         relay.Connected += () => SetServer(LocalConnectionState.Started);
         relay.PeerConnected += id =>
         {
@@ -180,7 +190,7 @@ public sealed class RelayTransport : Transport
 
     private RelayClient CreateMemberClient()
     {
-        var relay = new RelayClient();
+        var relay = CreateRelayClient();
         relay.Connected += () => SetClient(LocalConnectionState.Started);
         relay.DataReceived += (id, payload, reliable) =>
         {

@@ -214,4 +214,27 @@ public sealed class RelayTests : IDisposable
         using var wrongKey = new RelayCrypto(new byte[32], allocation) { Self = 1 };
         Assert.False(wrongKey.TryOpen(0, sealedFrame, plain));
     }
+
+    // A sealed frame starts with its counter's low 32 bits, little-endian, and is 20 bytes longer than the payload.
+    [Fact]
+    public void A_sealed_frame_carries_four_bytes_of_counter_and_a_sixteen_byte_tag()
+    {
+        var allocation = Guid.NewGuid();
+        using var host = new RelayCrypto(new byte[32], allocation) { Self = 0 };
+        var frame = new byte[3 + RelayCrypto.Overhead];
+        Assert.Equal(23, host.Seal(1, "abc"u8, frame));
+        Assert.Equal([1, 0, 0, 0], frame[..4]);
+        host.Seal(1, "abc"u8, frame);
+        Assert.Equal([2, 0, 0, 0], frame[..4]);
+    }
+
+    // The receiver rebuilds the whole counter nearest the newest it opened, across the 32-bit wrap both ways.
+    [Theory]
+    [InlineData(0UL, 1U, 1UL)]
+    [InlineData(100UL, 90U, 90UL)]
+    [InlineData(0xFFFF_FFF0UL, 0x10U, 0x1_0000_0010UL)]
+    [InlineData(0x1_0000_0010UL, 0xFFFF_FFF0U, 0xFFFF_FFF0UL)]
+    [InlineData(0x5_0000_0000UL, 0x7FFF_FFFFU, 0x5_7FFF_FFFFUL)]
+    public void The_counter_is_rebuilt_nearest_the_newest(ulong highest, uint low, ulong expected)
+        => Assert.Equal(expected, RelayCrypto.Reconstruct(highest, low));
 }

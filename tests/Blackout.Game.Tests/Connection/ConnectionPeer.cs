@@ -1,13 +1,14 @@
-using System.Security.Cryptography;
 using Blackout.Cloud.Authentication;
 using Blackout.Cloud.Lobbies;
 using Blackout.Engine;
 using Blackout.Game.Lobby;
 using Blackout.Game.Network;
 using Blackout.Game.Objects.Player.Movement;
+using Blackout.Game.Records;
 using Blackout.Net;
 using Blackout.Net.Exchange;
 using Blackout.TestHarness;
+using System.Security.Cryptography;
 
 namespace Blackout.Game.Tests.Connection;
 

@@ -2,6 +2,7 @@ using Blackout.Cloud.Relay;
 using Blackout.Game.Lobby;
 using Blackout.Game.Network;
 using Blackout.Game.Platform;
+using Blackout.Game.Records;
 using Blackout.Game.Tests.Lobby;
 using Blackout.Net.Transports;
 
@@ -15,7 +16,7 @@ public sealed class HostRoadTests : LobbyFixture
     // A signed-in player on the persistent network object, its connection controller beside it.
     private (Engine.GameObject Root, Net.NetworkManager Network, LobbyManager Host) HostOnRelay()
     {
-        Objects.Player.Movement.RecordSerializers.Register();
+        RecordSerializers.Register();
         var (root, network) = NetworkObject();
         var host = SignedIn("Host", on: root).Manager;
         root.AddComponent<ConnectionConntroller>();

@@ -1,12 +1,13 @@
-using System.Numerics;
 using Blackout.Engine;
 using Blackout.Game.Network;
 using Blackout.Game.Objects.Player;
+using Blackout.Game.Records;
 using Blackout.Game.Tests.Match;
 using Blackout.Game.Tests.Movement.Scenario;
 using Blackout.Net;
 using Blackout.TestHarness;
 using Blackout.TestHarness.Fuzz;
+using System.Numerics;
 
 namespace Blackout.Game.Tests.Hardening;
 

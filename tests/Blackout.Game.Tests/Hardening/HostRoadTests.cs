@@ -1,5 +1,6 @@
 using Blackout.Game.Network;
 using Blackout.Game.Objects.Player.Movement;
+using Blackout.Game.Records;
 using Blackout.Game.Tests.Lobby;
 
 namespace Blackout.Game.Tests.Hardening;

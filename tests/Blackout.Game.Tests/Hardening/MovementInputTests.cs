@@ -1,9 +1,10 @@
-using System.Numerics;
 using Blackout.Engine.Physics;
 using Blackout.Game.Objects.Player.Movement;
+using Blackout.Game.Records;
 using Blackout.Game.Tests.Maniac;
 using Blackout.Game.Tests.Match;
 using Blackout.TestHarness;
+using System.Numerics;
 
 namespace Blackout.Game.Tests.Hardening;
 

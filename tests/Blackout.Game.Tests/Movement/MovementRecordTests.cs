@@ -1,8 +1,9 @@
-using System.Numerics;
 using Blackout.Game.Network;
 using Blackout.Game.Objects.Player;
 using Blackout.Game.Objects.Player.Movement;
+using Blackout.Game.Records;
 using Blackout.Net.Serialization;
+using System.Numerics;
 
 namespace Blackout.Game.Tests.Movement;
 
@@ -30,8 +31,7 @@ public sealed class MovementRecordTests
     [Fact]
     public void MoveData_is_three_little_endian_floats_without_its_tick()
     {
-        var md = new MoveData(1f, -2f, 0.5f);
-        md.SetTick(77);
+        var md = new MoveData(1f, -2f, 0.5f).WithTick(77);
 
         var bytes = Write(md);
 
@@ -55,7 +55,7 @@ public sealed class MovementRecordTests
     {
         var rotation = Quaternion.Normalize(Quaternion.CreateFromYawPitchRoll(1.2f, 0.1f, -0.3f));
         var rd = new ReconcileData(new Vector3(1, 2, 3), rotation, new Vector3(4, 5, 6), new Vector3(7, 8, 9));
-        rd.SetTick(5);
+        rd = rd.WithTick(5);
 
         var bytes = Write(rd);
 
@@ -119,8 +119,7 @@ public sealed class MovementRecordTests
     [InlineData(float.NaN, 0f, 0f, 0u, false)]
     public void The_default_test_looks_at_the_three_floats_only(float h, float v, float r, uint tick, bool isDefault)
     {
-        var md = new MoveData(h, v, r);
-        md.SetTick(tick);
+        var md = new MoveData(h, v, r).WithTick(tick);
         Assert.Equal(isDefault, NetComparers.IsDefault(md));
     }
 
@@ -131,10 +130,8 @@ public sealed class MovementRecordTests
     [InlineData(float.NaN, 0f, 0f, float.NaN, 0f, 0f, false)]
     public void MoveData_equality_ignores_the_tick(float h1, float v1, float r1, float h2, float v2, float r2, bool equal)
     {
-        var a = new MoveData(h1, v1, r1);
-        var b = new MoveData(h2, v2, r2);
-        a.SetTick(1);
-        b.SetTick(2);
+        var a = new MoveData(h1, v1, r1).WithTick(1);
+        var b = new MoveData(h2, v2, r2).WithTick(2);
         Assert.Equal(equal, NetComparers.AreEqual(a, b));
     }
 

@@ -52,6 +52,29 @@ public sealed class InputTests : GadgetFixture
         Assert.Equal(Enumerable.Range((int)ticks[0], ticks.Length).Select(t => (uint)t), ticks);
     }
 
+    // The owner sends three seconds of input and stops. The server ran nothing before the first input came;
+    // once inputs have come, every tick without one runs as a tick of the default input (no movement), so a
+    // body does not run on with the last input's velocity.
+    [Fact]
+    public void A_tick_without_the_owners_input_runs_as_one_of_no_input_once_inputs_have_come()
+    {
+        StartWithGadgets();
+        var owner = ClientIdOf(Client1);
+        var id = Host.Run(() => Gadget.Spawn(owner));
+        Peers.Step(20);
+        Assert.Empty(Host.Run(() => Gadget.Get<InputProbe>(id).Gaps));
+
+        Client1.Run(static () => InputProbe.Sending = true);
+        Peers.Step(60);
+        Client1.Run(static () => InputProbe.Sending = false);
+        Peers.Step(20);
+
+        var gaps = Host.Run(() => Gadget.Get<InputProbe>(id).Gaps.ToArray());
+        Assert.InRange(gaps.Length, 8, 10);
+        Assert.All(gaps, x => Assert.Equal(0f, x));
+        Assert.All(Host.Run(() => Gadget.Get<InputProbe>(id).Runs.ToArray()), r => Assert.Equal(1f, r.X));
+    }
+
     // The server stalls for two seconds while the owner keeps sending, then takes every packet in one
     // frame: it keeps at most four times its run buffer, and its next tick drops all but the newest
     // inputs, so it does not fall seconds behind.

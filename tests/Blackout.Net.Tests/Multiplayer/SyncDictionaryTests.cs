@@ -48,6 +48,37 @@ public sealed class SyncDictionaryTests : GadgetFixture
         Assert.Equal(["roster Remove 1=one client", "roster Add 4=four client"], Lines(late, "roster"));
     }
 
+    // Between two sends the server sets key 2 three times, with a remove of key 1 between: the server calls back
+    // for each, clients get one set of 2 with the last value, after the remove, and a set again after a clear
+    // is not folded into the one before it.
+    [Fact]
+    public void A_key_set_again_before_a_send_goes_once_with_its_last_value()
+    {
+        StartWithGadgets();
+        var id = Host.Run(() => Gadget.Spawn(-1));
+        Peers.Step(5);
+
+        Host.Run(() =>
+        {
+            var names = Gadget.Get<Roster>(id).Names;
+            names[2] = "a";
+            names.Remove(1);
+            names[2] = "b";
+            names[2] = "c";
+            names.Clear();
+            names[2] = "d";
+        });
+        Peers.Step(5);
+
+        Assert.Equal(["roster Set 2=a server", "roster Remove 1=one server", "roster Set 2=b server", "roster Set 2=c server", "roster Clear 0= server", "roster Add 2=d server"],
+            Lines(Host, "roster").Where(l => l.EndsWith("server", StringComparison.Ordinal)));
+        foreach (var client in Peers.Clients)
+        {
+            Assert.Equal(["roster Set 2=c client", "roster Remove 1=one client", "roster Clear 0= client", "roster Add 2=d client"], Lines(client, "roster"));
+            Assert.Equal([(2, "d")], client.Run(() => Gadget.Get<Roster>(id).Entries()));
+        }
+    }
+
     // A client may write its own copies of a dictionary and a variable: they change there alone, and
     // nothing calls back, since only the server's writes are changes.
     [Fact]

@@ -16,6 +16,9 @@ public sealed class InputProbe : NetworkBehaviour
     /// <summary>Server: the inputs run, in order.</summary>
     public List<(uint Tick, float X)> Runs { get; } = [];
 
+    /// <summary>Server: ticks run with the default input, no input of the owner's being there (X of each).</summary>
+    public List<float> Gaps { get; } = [];
+
     public int BufferedCount => _input.BufferedCount;
 
     public int MaximumBuffered => _input.MaximumBuffered;
@@ -24,7 +27,9 @@ public sealed class InputProbe : NetworkBehaviour
 
     protected override void RegisterNetworked(NetworkRegistry r) => r.Replicate(_input, (input, asServer, _) =>
     {
-        if (asServer) Runs.Add((input.GetTick(), input.X));
+        if (!asServer) return;
+        if (input.GetTick() == 0) Gaps.Add(input.X);
+        else Runs.Add((input.GetTick(), input.X));
     });
 
     protected override void Awake() => NetworkManager.Instance!.TimeManager.OnTick += OnTick;

@@ -3,17 +3,18 @@ using Blackout.Net.Prediction;
 namespace Blackout.Net.Tests.Scenario;
 
 /// <summary>One tick of joystick input.</summary>
-public struct MoveInput(float x, float z) : IReplicateData
+public readonly struct MoveInput(float x, float z) : IReplicateData<MoveInput>
 {
-    private uint _tick;
+    private readonly uint _tick;
 
     public float X { get; } = x;
 
     public float Z { get; } = z;
 
-    public readonly uint GetTick() => _tick;
+    public uint GetTick() => _tick;
 
-    public void SetTick(uint value) => _tick = value;
+    public MoveInput WithTick(uint tick) => new(this, tick);
 
-    public readonly void Dispose() { }
+    private MoveInput(MoveInput record, uint tick)
+        : this(record.X, record.Z) => _tick = tick;
 }

@@ -4,17 +4,18 @@ using Blackout.Net.Prediction;
 namespace Blackout.Net.Tests.Scenario;
 
 /// <summary>The server's state of a mover after a tick.</summary>
-public struct MoveState(Vector3 position, Vector3 velocity) : IReconcileData
+public readonly struct MoveState(Vector3 position, Vector3 velocity) : IReconcileData<MoveState>
 {
-    private uint _tick;
+    private readonly uint _tick;
 
     public Vector3 Position { get; } = position;
 
     public Vector3 Velocity { get; } = velocity;
 
-    public readonly uint GetTick() => _tick;
+    public uint GetTick() => _tick;
 
-    public void SetTick(uint value) => _tick = value;
+    public MoveState WithTick(uint tick) => new(this, tick);
 
-    public readonly void Dispose() { }
+    private MoveState(MoveState record, uint tick)
+        : this(record.Position, record.Velocity) => _tick = tick;
 }

@@ -4,10 +4,12 @@ using Blackout.Net.Transports;
 
 namespace Blackout.Net.Tests.Scenario;
 
-/// <summary>Sits between a transport and its manager and notes the type of every message the client receives.</summary>
+/// <summary>Sits between a transport and its manager and notes the type of every message the client receives, and every message the server receives whole.</summary>
 public sealed class Wiretap(ITransportEvents inner) : ITransportEvents
 {
     public static List<string> Received { get; } = [];
+
+    public static List<byte[]> ServerReceived { get; } = [];
 
     /// <summary>Puts a tap on this peer's transport.</summary>
     public static void Install()
@@ -23,7 +25,11 @@ public sealed class Wiretap(ITransportEvents inner) : ITransportEvents
     public void OnRemoteConnectionState(RemoteConnectionStateArgs args) => inner.OnRemoteConnectionState(args);
 
     public void OnServerReceived(int connectionId, ReadOnlySpan<byte> data, Channel channel, int transportIndex)
-        => inner.OnServerReceived(connectionId, data, channel, transportIndex);
+    {
+        var framing = new NetReader(data);
+        while (framing.Remaining > 0) ServerReceived.Add(framing.ReadBytes((int)framing.ReadUInt32()).ToArray());
+        inner.OnServerReceived(connectionId, data, channel, transportIndex);
+    }
 
     public void OnClientReceived(ReadOnlySpan<byte> data, Channel channel, int transportIndex)
     {

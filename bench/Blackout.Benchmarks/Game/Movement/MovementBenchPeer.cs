@@ -1,14 +1,15 @@
-using System.Numerics;
-using System.Reflection;
 using Blackout.Engine;
 using Blackout.Engine.Physics;
 using Blackout.Game.Objects;
 using Blackout.Game.Objects.Player;
 using Blackout.Game.Objects.Player.Movement;
+using Blackout.Game.Records;
 using Blackout.Net;
 using Blackout.Net.Exchange;
 using Blackout.Net.Prediction;
 using Blackout.TestHarness;
+using System.Numerics;
+using System.Reflection;
 
 namespace Blackout.Benchmarks.Game.Movement;
 

@@ -1,6 +1,7 @@
 using Blackout.Cloud.Authentication;
 using Blackout.Engine;
 using Blackout.Game.Lobby;
+using Blackout.Game.Records;
 using Blackout.Net;
 
 namespace Blackout.Game.Network;

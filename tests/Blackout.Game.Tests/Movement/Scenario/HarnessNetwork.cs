@@ -27,6 +27,21 @@ public static class HarnessNetwork
         return (long)exchange.GetType().GetMethod("BytesSent")!.Invoke(exchange, [from, to])!;
     }
 
+    /// <summary>Reliable packets handed to the exchange from one endpoint to another.</summary>
+    public static long ReliablePacketsSent(PeerGroup peers, int from, int to)
+    {
+        var exchange = Exchange(peers);
+        return (long)exchange.GetType().GetMethod("ReliablePacketsSent")!.Invoke(exchange, [from, to])!;
+    }
+
+    /// <summary>This peer's client endpoint and its server's, as the exchange numbers them.</summary>
+    public static (int Client, int Server) Endpoints(MemoryTransport transport)
+    {
+        static int Field(MemoryTransport t, string name)
+            => (int)typeof(MemoryTransport).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(t)!;
+        return (Field(transport, "_clientEndpoint"), Field(transport, "_serverPeer"));
+    }
+
     public static void Attach(MemoryTransport transport, object exchange) => Prop(typeof(MemoryTransport), "Exchange").SetValue(transport, exchange);
 
     private static PropertyInfo Prop(Type type, string name) => type.GetProperty(name) ?? throw new MissingMemberException(type.Name, name);

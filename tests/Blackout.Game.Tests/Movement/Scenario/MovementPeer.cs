@@ -1,13 +1,14 @@
 using Blackout.Engine;
-using System.Numerics;
 using Blackout.Engine.Physics;
 using Blackout.Engine.Rendering;
 using Blackout.Game.Objects;
 using Blackout.Game.Objects.Player;
 using Blackout.Game.Objects.Player.Movement;
+using Blackout.Game.Records;
 using Blackout.Net;
 using Blackout.Net.Prediction;
 using Blackout.TestHarness;
+using System.Numerics;
 
 namespace Blackout.Game.Tests.Movement.Scenario;
 
@@ -81,6 +82,12 @@ public static class MovementPeer
     }
 
     public static int ClientId => Manager.ClientManager.Connection.ClientId;
+
+    /// <summary>This client's endpoint and the server's on the exchange.</summary>
+    public static (int Client, int Server) Endpoints() => HarnessNetwork.Endpoints((MemoryTransport)Manager.Transport!);
+
+    /// <summary>Spaces the network sends as the game does (<see cref="Blackout.Game.Platform.NetworkSetup.GameSendInterval"/>) or otherwise.</summary>
+    public static void SetSendInterval(int ticks) => Manager.TimeManager.SendInterval = ticks;
 
     /// <summary>Spawns a player facing <paramref name="yaw"/> degrees; owner -1 is none (a bot).</summary>
     public static int Spawn(int owner, Vector3 position, float yaw)

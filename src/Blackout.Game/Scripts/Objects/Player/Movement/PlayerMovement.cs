@@ -1,10 +1,11 @@
-using System.Numerics;
-using Blackout.Engine.Physics;
 using Blackout.Engine;
+using Blackout.Engine.Physics;
+using Blackout.Game.Records;
+using Blackout.Net;
 using Blackout.Net.Prediction;
 using Blackout.Net.Rpc;
 using Blackout.Net.Sync;
-using Blackout.Net;
+using System.Numerics;
 
 namespace Blackout.Game.Objects.Player.Movement;
 
@@ -72,14 +73,15 @@ public sealed class PlayerMovement : NetworkBehaviour
     /// <summary>Horizontal speed in m/s at full deflection.</summary>
     public float Speed { get => _speed; set => _speed = value; }
 
-    /// <summary>The player is walking; written by the owner every tick.</summary>
+    /// <summary>The player is walking; written by the owner every tick, sent to the server when it changes.</summary>
     public bool IsMove
     {
         get => _isMove.Value;
         private set
         {
-            // The owner tells the server; the server's own write is what reaches everyone.
-            if (IsClient && IsOwner) _setIsMove.Invoke(value);
+            // The owner tells the server of a change; the server's own write is what reaches everyone. What the
+            // copy here already holds (the owner's last call, or the server's value come back) is not sent again.
+            if (IsClient && IsOwner && value != _isMove.Value) _setIsMove.Invoke(value);
             _isMove.Value = value;
         }
     }
@@ -144,14 +146,9 @@ public sealed class PlayerMovement : NetworkBehaviour
         if (!float.IsFinite(md.Horizontal) || !float.IsFinite(md.Vertical) || !float.IsFinite(md.Rotation)) return default;
         // In double, so that a huge vector does not overflow on the way to its length.
         var length = Math.Sqrt((double)md.Horizontal * md.Horizontal + (double)md.Vertical * md.Vertical);
-        if (length > 1d)
-        {
-            md.Horizontal = (float)(md.Horizontal / length);
-            md.Vertical = (float)(md.Vertical / length);
-        }
+        if (length > 1d) md = md with { Horizontal = (float)(md.Horizontal / length), Vertical = (float)(md.Vertical / length) };
         var maxRate = tickDelta > 0f ? MaxTurnPerTick / tickDelta : 0f;
-        md.Rotation = Math.Clamp(md.Rotation, -maxRate, maxRate);
-        return md;
+        return md with { Rotation = Math.Clamp(md.Rotation, -maxRate, maxRate) };
     }
 
     /// <summary>Whether a position is one a body can be at on a map.</summary>

@@ -1,6 +1,6 @@
 using Blackout.Net.Serialization;
 
-namespace Blackout.Game.Objects.Player.Movement;
+namespace Blackout.Game.Records;
 
 /// <summary>The equality and default tests the framework applies to game values. Ticks are never looked at.</summary>
 public static class RecordComparers

@@ -1,4 +1,4 @@
-namespace Blackout.Game.Network;
+namespace Blackout.Game.Records;
 
 /// <summary>Client to server, once per connection start: who is asking to join, and the services' word for it.</summary>
 /// <param name="UserID">The sender's cloud player id; none is sent as none.</param>

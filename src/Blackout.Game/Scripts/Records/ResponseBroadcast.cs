@@ -1,4 +1,4 @@
-namespace Blackout.Game.Network;
+namespace Blackout.Game.Records;
 
 /// <summary>Server to one client: the verdict on its <see cref="AuthenticationBroadcast"/>.</summary>
 /// <param name="Passed">True when the server admits the connection.</param>
