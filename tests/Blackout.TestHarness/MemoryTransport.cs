@@ -1,14 +1,16 @@
 using Blackout.Net;
 using Blackout.Net.Exchange;
 using Blackout.Net.Transports;
+using Blackout.Relay.Client;
 
 namespace Blackout.TestHarness;
 
 /// <summary>
 /// A transport over a shared <see cref="MemoryExchange"/>: real bytes, the exchange's latency, jitter and
-/// loss, no sockets. The server listens on <see cref="Address"/>; a client connects to it.
+/// loss, no sockets. The server listens on <see cref="Address"/>; a client connects to it. In the relay
+/// slot it stands in for the relay: an allocation's id is the address its host and members meet at.
 /// </summary>
-public sealed class MemoryTransport : Transport
+public sealed class MemoryTransport : Transport, IRelayTransport
 {
     private readonly Dictionary<int, int> _clientByEndpoint = [];
     private readonly Dictionary<int, int> _endpointByClient = [];
@@ -24,6 +26,13 @@ public sealed class MemoryTransport : Transport
 
     /// <summary>The server's address on the exchange.</summary>
     public string Address { get; set; } = "server";
+
+    /// <summary>Meets at the allocation's id from the next start on; the rest of the relay's data plays no part here.</summary>
+    public void SetRelayServerData(RelayEndpoint data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Address = data.AllocationId.ToString();
+    }
 
     /// <inheritdoc />
     public override LocalConnectionState ServerState => _server;
