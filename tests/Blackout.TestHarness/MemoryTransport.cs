@@ -27,6 +27,20 @@ public sealed class MemoryTransport : Transport, IRelayTransport
     /// <summary>The server's address on the exchange.</summary>
     public string Address { get; set; } = "server";
 
+    /// <summary>The server reports Started at the next poll, not within the start call, as the relay does once it admits the host.</summary>
+    public bool ServerStartsOnPoll { get; set; }
+
+    /// <summary>Adds one to <paramref name="networkObject"/> for the relay slot: on <paramref name="exchange"/>, its server started at the next poll.</summary>
+    public static MemoryTransport AddAsRelay(GameObject networkObject, MemoryExchange exchange)
+    {
+        ArgumentNullException.ThrowIfNull(networkObject);
+        return networkObject.AddComponent<MemoryTransport>(t =>
+        {
+            t.Exchange = exchange;
+            t.ServerStartsOnPoll = true;
+        });
+    }
+
     /// <summary>Meets at the allocation's id from the next start on; the rest of the relay's data plays no part here.</summary>
     public void SetRelayServerData(RelayEndpoint data)
     {
@@ -46,7 +60,8 @@ public sealed class MemoryTransport : Transport, IRelayTransport
         if (_server != LocalConnectionState.Stopped || Exchange is null) return false;
         SetServer(LocalConnectionState.Starting);
         _serverEndpoint = Exchange.Listen(Address);
-        SetServer(_serverEndpoint < 0 ? LocalConnectionState.Stopped : LocalConnectionState.Started);
+        if (_serverEndpoint < 0) SetServer(LocalConnectionState.Stopped);
+        else if (!ServerStartsOnPoll) SetServer(LocalConnectionState.Started);
         return _serverEndpoint >= 0;
     }
 
@@ -113,6 +128,7 @@ public sealed class MemoryTransport : Transport, IRelayTransport
     public override void PollIncoming()
     {
         if (Exchange is null) return;
+        if (_server == LocalConnectionState.Starting && _serverEndpoint >= 0) SetServer(LocalConnectionState.Started);
         while (_serverEndpoint >= 0 && Exchange.TryReceive(_serverEndpoint, out var e))
         {
             switch (e.Kind)

@@ -39,7 +39,7 @@ public static class RoadPeer
         Prefs.SetInt(TutorialAnimator.TutorialKey, 1);
         GameContent.Register(Path.Combine(AppContext.BaseDirectory, "TestMaps"));
         MenuSceneBuilder.CreateNetworkObject(m => m.Services = new CloudServices(new Uri(url), new MemorySessionTokenStore(), Path.Combine(folder, name + "-analytics.jsonl"), Requests.NewHandler()),
-            root => root.AddComponent<MemoryTransport>(t => t.Exchange = exchange));
+            root => MemoryTransport.AddAsRelay(root, exchange));
         SceneManager.Current.LoadSceneNow(MenuSceneBuilder.SceneName);
         PeerAgent.Step(1f / 60f);
     }
