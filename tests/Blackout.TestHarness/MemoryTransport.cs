@@ -1,14 +1,16 @@
 using Blackout.Net;
 using Blackout.Net.Exchange;
 using Blackout.Net.Transports;
+using Blackout.Relay.Client;
 
 namespace Blackout.TestHarness;
 
 /// <summary>
 /// A transport over a shared <see cref="MemoryExchange"/>: real bytes, the exchange's latency, jitter and
-/// loss, no sockets. The server listens on <see cref="Address"/>; a client connects to it.
+/// loss, no sockets. The server listens on <see cref="Address"/>; a client connects to it. In the relay
+/// slot it stands in for the relay: an allocation's id is the address its host and members meet at.
 /// </summary>
-public sealed class MemoryTransport : Transport
+public sealed class MemoryTransport : Transport, IRelayTransport
 {
     private readonly Dictionary<int, int> _clientByEndpoint = [];
     private readonly Dictionary<int, int> _endpointByClient = [];
@@ -25,6 +27,27 @@ public sealed class MemoryTransport : Transport
     /// <summary>The server's address on the exchange.</summary>
     public string Address { get; set; } = "server";
 
+    /// <summary>The server reports Started at the next poll, not within the start call, as the relay does once it admits the host.</summary>
+    public bool ServerStartsOnPoll { get; set; }
+
+    /// <summary>Adds one to <paramref name="networkObject"/> for the relay slot: on <paramref name="exchange"/>, its server started at the next poll.</summary>
+    public static MemoryTransport AddAsRelay(GameObject networkObject, MemoryExchange exchange)
+    {
+        ArgumentNullException.ThrowIfNull(networkObject);
+        return networkObject.AddComponent<MemoryTransport>(t =>
+        {
+            t.Exchange = exchange;
+            t.ServerStartsOnPoll = true;
+        });
+    }
+
+    /// <summary>Meets at the allocation's id from the next start on; the rest of the relay's data plays no part here.</summary>
+    public void SetRelayServerData(RelayEndpoint data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Address = data.AllocationId.ToString();
+    }
+
     /// <inheritdoc />
     public override LocalConnectionState ServerState => _server;
 
@@ -37,7 +60,8 @@ public sealed class MemoryTransport : Transport
         if (_server != LocalConnectionState.Stopped || Exchange is null) return false;
         SetServer(LocalConnectionState.Starting);
         _serverEndpoint = Exchange.Listen(Address);
-        SetServer(_serverEndpoint < 0 ? LocalConnectionState.Stopped : LocalConnectionState.Started);
+        if (_serverEndpoint < 0) SetServer(LocalConnectionState.Stopped);
+        else if (!ServerStartsOnPoll) SetServer(LocalConnectionState.Started);
         return _serverEndpoint >= 0;
     }
 
@@ -104,6 +128,7 @@ public sealed class MemoryTransport : Transport
     public override void PollIncoming()
     {
         if (Exchange is null) return;
+        if (_server == LocalConnectionState.Starting && _serverEndpoint >= 0) SetServer(LocalConnectionState.Started);
         while (_serverEndpoint >= 0 && Exchange.TryReceive(_serverEndpoint, out var e))
         {
             switch (e.Kind)

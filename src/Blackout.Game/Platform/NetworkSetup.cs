@@ -22,12 +22,13 @@ public static class NetworkSetup
     /// <summary>
     /// Builds the object (it keeps itself across scene loads) with the transports, the manager and the replay
     /// physics; <paramref name="addTemplates"/> then adds the game's networked templates, as every peer does.
+    /// <paramref name="addRelay"/> is as for <see cref="AddTransports"/>.
     /// </summary>
-    public static NetworkManager Create(Action<NetworkManager> addTemplates)
+    public static NetworkManager Create(Action<NetworkManager> addTemplates, Func<GameObject, Transport>? addRelay = null)
     {
         ArgumentNullException.ThrowIfNull(addTemplates);
         var root = new GameObject("NetworkManager");
-        var transports = AddTransports(root);
+        var transports = AddTransports(root, addRelay);
         var manager = root.AddComponent<NetworkManager>(m => m.Transport = transports);
         // 30 ticks a second, sent 10 times: three ticks share each datagram.
         manager.TimeManager.SendInterval = GameSendInterval;
@@ -40,12 +41,19 @@ public static class NetworkSetup
     /// Puts the transport switch on the persistent network object, holding the on-device transport and the
     /// relay transport at their indices. Add it before the network manager, which takes the switch as its transport.
     /// </summary>
-    public static TransportSwitch AddTransports(GameObject networkObject)
+    /// <param name="networkObject">The persistent network object.</param>
+    /// <param name="addRelay">
+    /// Adds the relay slot's transport to the object instead of a <see cref="RelayTransport"/>: tests play the
+    /// lobby's road on the in-memory transport. What it adds must be an <see cref="IRelayTransport"/>.
+    /// </param>
+    public static TransportSwitch AddTransports(GameObject networkObject, Func<GameObject, Transport>? addRelay = null)
     {
         ArgumentNullException.ThrowIfNull(networkObject);
         var transportSwitch = networkObject.AddComponent<TransportSwitch>();
         transportSwitch.Add(networkObject.AddComponent<OnDeviceTransport>());
-        transportSwitch.Add(networkObject.AddComponent<RelayTransport>());
+        var relay = addRelay is null ? networkObject.AddComponent<RelayTransport>() : addRelay(networkObject);
+        if (relay is not IRelayTransport) throw new ArgumentException("The relay slot's transport must be an " + nameof(IRelayTransport) + ".", nameof(addRelay));
+        transportSwitch.Add(relay);
         return transportSwitch;
     }
 

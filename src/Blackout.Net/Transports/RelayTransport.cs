@@ -10,7 +10,7 @@ namespace Blackout.Net.Transports;
 /// host's allocation or a joined allocation; connection type "dtls" seals every payload end to end.
 /// Reliable maps to the relay's reliable-ordered delivery, unreliable to unreliable.
 /// </summary>
-public sealed class RelayTransport : Transport
+public sealed class RelayTransport : Transport, IRelayTransport
 {
     private RelayClient? _server;
     private RelayClient? _client;

@@ -8,9 +8,9 @@ using Blackout.Net.Transports;
 
 namespace Blackout.Game.Tests.Connection;
 
-// A lobby's creator against the real services host and relay: it reserves a relay place for the lobby's
-// size, publishes the join code in the lobby, runs the server on the relay with its own client, and a
-// leave ends both and frees the place.
+// A lobby's creator against the real services host, its relay slot on the in-memory exchange: it reserves a
+// relay place for the lobby's size, publishes the join code in the lobby, runs the server on the allocation
+// with its own client, and a leave ends both. That the relay frees the place is the relay transport's smoke test.
 public sealed class HostRoadTests : LobbyFixture
 {
     // A signed-in player on the persistent network object, its connection controller beside it.
@@ -27,7 +27,6 @@ public sealed class HostRoadTests : LobbyFixture
     public void The_creator_serves_its_lobby_through_the_relay_and_a_leave_ends_it()
     {
         var (root, network, host) = HostOnRelay();
-        var relay = root.GetComponent<RelayTransport>()!;
 
         Complete(() => host.CreateLobby("Crypt", 3, false));
         Play(() => network.IsHostStarted && host.JoinedLobby!.Data[LobbyManager.KEY_CONNECTION_CODE].Value != "", "the host's server, client and code");
@@ -36,16 +35,13 @@ public sealed class HostRoadTests : LobbyFixture
         Play(() => ConnectionIdentity.GetPlayer(network.ClientManager.Connection)?.Id == host.PlayerId, "the host's own client admitted");
 
         var member = DirectClient("member");
-        var joined = Direct(() => member.Relay.JoinAllocationAsync(code));
-        Assert.Equal(relay.RelayServerData!.AllocationId, joined.AllocationId);
+        var served = Direct(() => member.Relay.JoinAllocationAsync(code)).AllocationId.ToString();
+        Assert.NotEqual(-1, Exchange.EndpointAt(served));
         Assert.NotNull(root.GetComponent<LobbyAuthenticator>());
 
         Complete(host.LeaveLobby);
         Play(() => !network.IsServerStarted && !network.IsClientStarted, "the end of the connection");
-        // The relay frees the allocation once the host's disconnect has reached it over UDP.
-        RelayServiceException? refused = null;
-        Play(() => (refused = JoinRefusal(member, code)) is not null, "the relay to free the allocation");
-        Assert.Equal("join_code_not_found", refused!.Code);
+        Assert.Equal(-1, Exchange.EndpointAt(served));
         Assert.Empty(Errors);
     }
 
@@ -63,18 +59,5 @@ public sealed class HostRoadTests : LobbyFixture
         Assert.Equal(1, serverStarts);
         Assert.Equal(NetworkSetup.RelayIndex, ((TransportSwitch)network.Transport!).ClientTransportIndex);
         Assert.Empty(Errors);
-    }
-
-    private static RelayServiceException? JoinRefusal(Cloud.CloudServices member, string code)
-    {
-        try
-        {
-            Direct(() => member.Relay.JoinAllocationAsync(code));
-            return null;
-        }
-        catch (RelayServiceException e)
-        {
-            return e;
-        }
     }
 }

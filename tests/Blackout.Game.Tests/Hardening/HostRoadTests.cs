@@ -5,13 +5,13 @@ using Blackout.Game.Tests.Lobby;
 
 namespace Blackout.Game.Tests.Hardening;
 
-// The host road against the real services and relay: creating a lobby reserves an allocation, takes the
-// services' ticket key, starts the server on the relay with the host key, and the host's own client joins
-// by code with a ticket for its id and passes its own authenticator.
+// The host road against the real services, its relay slot on the in-memory exchange: creating a lobby reserves
+// an allocation, takes the services' ticket key, starts the server on the allocation, and the host's own client
+// joins by code with a ticket for its id and passes its own authenticator.
 public sealed class HostRoadTests : LobbyFixture
 {
     [Fact]
-    public void The_hosts_own_client_passes_with_its_ticket_over_the_relay()
+    public void The_hosts_own_client_passes_with_its_ticket()
     {
         RecordSerializers.Register();
         var (root, _) = NetworkObject();

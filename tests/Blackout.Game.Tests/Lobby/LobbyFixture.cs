@@ -5,6 +5,7 @@ using Blackout.Game.Tests.Support;
 using Blackout.Game.Lobby;
 using Blackout.Game.Platform;
 using Blackout.Net;
+using Blackout.Net.Exchange;
 using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Lobby;
@@ -71,11 +72,14 @@ public abstract class LobbyFixture : IDisposable
         return (host, joined);
     }
 
-    /// <summary>A network object with the game's transports and its network manager, as the menu's persistent object has.</summary>
+    /// <summary>What the network objects' relay slots play over: the in-memory transport stands in for the relay.</summary>
+    protected MemoryExchange Exchange { get; } = new();
+
+    /// <summary>A network object with the game's transports and its network manager, as the menu's persistent object has; the relay slot is on <see cref="Exchange"/>.</summary>
     protected (GameObject Root, NetworkManager Network) NetworkObject()
     {
         var root = new GameObject("NetworkManager");
-        NetworkSetup.AddTransports(root);
+        NetworkSetup.AddTransports(root, r => MemoryTransport.AddAsRelay(r, Exchange));
         _networks.Add(root);
         return (root, root.AddComponent<NetworkManager>());
     }
@@ -123,7 +127,7 @@ public abstract class LobbyFixture : IDisposable
 
     public void Dispose()
     {
-        // A relay socket must not outlive the test's relay, even when the test failed half-way.
+        // A connection must not outlive the test's services, even when the test failed half-way.
         foreach (var root in _networks.Where(r => r.IsAlive())) EngineObject.Destroy(root);
         if (_networks.Count > 0) Runtime.Step(0f);
         GC.SuppressFinalize(this);

@@ -13,6 +13,7 @@ using Blackout.Game.Objects.Player.Bot;
 using Blackout.Game.Tutorial;
 using Blackout.Game.Tests.Support;
 using Blackout.Game.UI;
+using Blackout.Net.Exchange;
 using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Lobby;
@@ -27,14 +28,18 @@ public static class RoadPeer
 
     private static LobbyManager Manager => LobbyManager.Instance!;
 
-    /// <summary>Opens the menu as <paramref name="name"/>, whose gate signs in; the session and analytics files stay in <paramref name="folder"/>.</summary>
-    public static void Open(string url, string folder, string name)
+    /// <summary>
+    /// Opens the menu as <paramref name="name"/>, whose gate signs in; the session and analytics files stay in
+    /// <paramref name="folder"/>. The relay slot holds the in-memory transport on <paramref name="exchange"/>.
+    /// </summary>
+    public static void Open(string url, string folder, string name, MemoryExchange exchange)
     {
         Prefs.Use(new PrefsStore(null));
         Prefs.SetString(AuthenticateUI.PlayerNameKey, name);
         Prefs.SetInt(TutorialAnimator.TutorialKey, 1);
         GameContent.Register(Path.Combine(AppContext.BaseDirectory, "TestMaps"));
-        MenuSceneBuilder.CreateNetworkObject(m => m.Services = new CloudServices(new Uri(url), new MemorySessionTokenStore(), Path.Combine(folder, name + "-analytics.jsonl"), Requests.NewHandler()));
+        MenuSceneBuilder.CreateNetworkObject(m => m.Services = new CloudServices(new Uri(url), new MemorySessionTokenStore(), Path.Combine(folder, name + "-analytics.jsonl"), Requests.NewHandler()),
+            root => MemoryTransport.AddAsRelay(root, exchange));
         SceneManager.Current.LoadSceneNow(MenuSceneBuilder.SceneName);
         PeerAgent.Step(1f / 60f);
     }

@@ -1,16 +1,19 @@
 using System.Diagnostics;
 using Blackout.Game.Tests.Support;
+using Blackout.Net.Exchange;
 using Blackout.TestHarness;
 
 namespace Blackout.Game.Tests.Lobby;
 
 // Two copies of the game, each in its own load context, meet through the lobby screens against the real
-// services host and relay: A creates "Crypt" for two, B refreshes, sees it and joins, both rooms list both
-// names, A picks the next map and starts, both load it, each sees the other's player walk, and leaving the match
-// brings both back to the menu.
+// services host: A creates "Crypt" for two, B refreshes, sees it and joins, both rooms list both names, A picks
+// the next map and starts, both load it, each sees the other's player walk, and leaving the match brings both
+// back to the menu. The services hand out real relay allocations and codes; the match itself travels the
+// in-memory exchange in the relay slot, so play moves with the frames and not the wall clock.
 public sealed class TwoDevicesRoadTests : IDisposable
 {
     private readonly LoopbackServices _cloud = new("road");
+    private readonly MemoryExchange _exchange = new();
     private readonly PeerHost _a = new("A", typeof(TwoDevicesRoadTests).Assembly);
     private readonly PeerHost _b = new("B", typeof(TwoDevicesRoadTests).Assembly);
 
@@ -55,9 +58,9 @@ public sealed class TwoDevicesRoadTests : IDisposable
     [Fact]
     public void Two_devices_meet_through_the_browser_and_the_create_form_and_play_one_match()
     {
-        var (url, folder) = (_cloud.Url.ToString(), _cloud.Directory);
-        _a.Run(() => RoadPeer.Open(url, folder, "Alice"));
-        _b.Run(() => RoadPeer.Open(url, folder, "Bob"));
+        var (url, folder, exchange) = (_cloud.Url.ToString(), _cloud.Directory, _exchange);
+        _a.Run(() => RoadPeer.Open(url, folder, "Alice", exchange));
+        _b.Run(() => RoadPeer.Open(url, folder, "Bob", exchange));
         Until(() => _a.Run(static () => RoadPeer.SignedIn) && _b.Run(static () => RoadPeer.SignedIn), "the sign-ins");
 
         _a.Run(static () => RoadPeer.OpenLobbyWindow());
@@ -96,8 +99,6 @@ public sealed class TwoDevicesRoadTests : IDisposable
         foreach (var (walker, watcher, who) in new[] { (_a, _b, "A"), (_b, _a, "B") })
         {
             var before = watcher.Run(static () => RoadPeer.OtherPlayer());
-            // Walking in frames paced to real time, as the inputs travel: a burst of unpaced frames would run ahead
-            // of the network on a busy machine.
             walker.Run(static () => RoadPeer.Walk(true));
             Until(() => Distance(before, watcher.Run(static () => RoadPeer.OtherPlayer())) > 1f, who + "'s walk on the other screen");
             walker.Run(static () => RoadPeer.Walk(false));

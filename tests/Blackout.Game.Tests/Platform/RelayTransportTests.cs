@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Blackout.Cloud;
 using Blackout.Cloud.Authentication;
 using Blackout.Cloud.Core;
+using Blackout.Cloud.Relay;
 using Blackout.Game.Tests.Support;
 using Blackout.TestHarness;
 
@@ -39,7 +40,8 @@ public sealed class RelayTransportTests : IDisposable
 
     // A member that tries before the host is on the relay is refused and reports its client stopped (so the
     // lobby poll tries again); once the host's server runs, with its own client in host mode, the member
-    // connects, sees a spawned object with its value and a later change, and is dropped when the host stops.
+    // connects, sees a spawned object with its value and a later change, and is dropped when the host stops,
+    // which frees the allocation. The one test that plays the framework over the relay's real sockets.
     [Fact]
     public async Task Host_and_member_connect_through_the_relay_and_synchronize_an_object()
     {
@@ -79,6 +81,7 @@ public sealed class RelayTransportTests : IDisposable
         host.Run(RelayPeer.StopServer);
         PumpUntil(() => member.Run(() => RelayPeer.RelayClientState) == "Stopped" && !member.Run(() => RelayPeer.ClientStarted), "the member's drop", host, member);
         Assert.Equal("Stopped", host.Run(() => RelayPeer.RelayClientState));
+        Assert.Equal("join_code_not_found", (await Assert.ThrowsAsync<RelayServiceException>(() => memberCloud.Relay.JoinAllocationAsync(code))).Code);
         Assert.Empty(host.Run(() => PeerAgent.Errors()));
         Assert.Empty(member.Run(() => PeerAgent.Errors()));
     }

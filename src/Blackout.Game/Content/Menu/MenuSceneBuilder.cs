@@ -159,10 +159,10 @@ public static class MenuSceneBuilder
             .Add(() => MenuLook.IsShown(shop), shop.CloseWindow));
     }
 
-    /// <summary>The persistent network object; tests set the lobby manager up (its services) before it wakes.</summary>
-    internal static NetworkManager CreateNetworkObject(Action<LobbyManager>? configure = null)
+    /// <summary>The persistent network object; tests set the lobby manager up (its services) before it wakes, and may fill the relay slot.</summary>
+    internal static NetworkManager CreateNetworkObject(Action<LobbyManager>? configure = null, Func<GameObject, Net.Transports.Transport>? addRelay = null)
     {
-        var manager = NetworkSetup.Create(GameContent.AddNetworkTemplates);
+        var manager = NetworkSetup.Create(GameContent.AddNetworkTemplates, addRelay);
         var root = manager.GameObject;
         // The connection controller takes the lobby manager from its own object, so that comes first.
         root.AddComponent<LobbyManager>(m => configure?.Invoke(m));

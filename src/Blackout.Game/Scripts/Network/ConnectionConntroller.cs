@@ -19,7 +19,7 @@ public sealed class ConnectionConntroller : Behaviour
     private const string ConnectionType = "dtls";
 
     private LobbyManager? _lobbyManager;
-    private RelayTransport? _transport;
+    private IRelayTransport? _transport;
     private NetworkManager? _networkManager;
     private TransportSwitch? _transportSwitch;
 
@@ -30,7 +30,7 @@ public sealed class ConnectionConntroller : Behaviour
     /// <inheritdoc />
     protected override void Awake()
     {
-        _transport = GetComponent<RelayTransport>();
+        _transport = GetComponent<IRelayTransport>();
         _networkManager = GetComponent<NetworkManager>();
         _lobbyManager = GetComponent<LobbyManager>();
         if (_networkManager is not null) _transportSwitch = _networkManager.Transport as TransportSwitch;
@@ -159,7 +159,7 @@ public sealed class ConnectionConntroller : Behaviour
     private CloudServices RequireServices()
         => _lobbyManager?.Services ?? throw new InvalidOperationException("The cloud services are not set up: sign in first.");
 
-    private RelayTransport RequireTransport()
+    private IRelayTransport RequireTransport()
         => _transport ?? throw new InvalidOperationException("No relay transport on " + GameObject.Name + ".");
 
     private TransportSwitch RequireSwitch()
