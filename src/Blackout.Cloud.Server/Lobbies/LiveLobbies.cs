@@ -3,15 +3,17 @@ using System.Collections.Concurrent;
 namespace Blackout.Cloud.Server.Lobbies;
 
 /// <summary>
-/// Lobbies read lately, kept for a host that alone writes its database: every lobby change on this host
-/// drops the lobby's entry once it has committed, so a read never sees older rows than the database holds.
-/// A read that raced a change does not keep what it read: each change bumps a generation, and an entry
-/// stored across a bump is dropped again.
+/// Lobbies read lately. Every lobby change on this host drops the lobby's entry once it has committed, and so does
+/// a change notice from another host sharing the database, so a read never sees older rows than the database
+/// holds (on a shared database: than it held when the last notice arrived). A read that raced a change does not
+/// keep what it read: each change bumps a generation, and an entry stored across a bump is dropped again.
+/// Switched off, it keeps nothing: a host on a shared database whose notices stopped cannot know what changed.
 /// </summary>
-internal sealed class LiveLobbies
+internal sealed class LiveLobbies(bool enabled)
 {
     private readonly ConcurrentDictionary<string, StoredLobby> _byId = new(StringComparer.Ordinal);
     private long _generation;
+    private volatile bool _enabled = enabled;
 
     /// <summary>Taken before reading the database for <see cref="Keep"/>.</summary>
     public long Generation => Volatile.Read(ref _generation);
@@ -28,8 +30,10 @@ internal sealed class LiveLobbies
 
     public void Keep(StoredLobby lobby, long generation)
     {
+        if (!_enabled)
+            return;
         _byId[lobby.Id] = lobby;
-        if (Generation != generation)
+        if (Generation != generation || !_enabled)
             _byId.TryRemove(new KeyValuePair<string, StoredLobby>(lobby.Id, lobby));
     }
 
@@ -38,6 +42,15 @@ internal sealed class LiveLobbies
     {
         Interlocked.Increment(ref _generation);
         _byId.TryRemove(id, out _);
+    }
+
+    /// <summary>Drops every entry, and keeps new ones from now on only when <paramref name="enabled"/>.</summary>
+    public void Reset(bool enabled)
+    {
+        _enabled = false;
+        Interlocked.Increment(ref _generation);
+        _byId.Clear();
+        _enabled = enabled;
     }
 
     /// <summary>Drops lobbies whose heartbeat is older than <paramref name="cutoff"/>, as the database just did.</summary>

@@ -87,21 +87,52 @@ public sealed class Database : IDisposable
         }
     }
 
-    /// <summary><see cref="InTransaction"/> for a request thread: the wait for the write lock holds no thread.</summary>
-    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, T> work)
+    /// <summary>
+    /// <see cref="InTransaction"/> for a request: every wait (the write lock, the database, a retry's pause) holds
+    /// no thread, so a slow database cannot starve the pool that answers the other requests.
+    /// </summary>
+    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
     {
-        if (_writer is null)
-            return Run(work);
-        await _writer.WaitAsync();
+        if (_writer is not null)
+            await _writer.WaitAsync();
         try
         {
-            return Run(work);
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    await using var connection = await OpenAsync();
+                    await using var transaction = await BeginAsync(connection);
+                    var result = await work(connection, transaction);
+                    await transaction.CommitAsync();
+                    return result;
+                }
+                catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
+                {
+                    if (attempt == MaxAttempts)
+                        throw Busy();
+                    await Task.Delay(RetryPause(attempt));
+                }
+            }
         }
         finally
         {
-            _writer.Release();
+            _writer?.Release();
         }
     }
+
+    /// <summary><see cref="Open"/> without blocking on the network.</summary>
+    public async ValueTask<DbConnection> OpenAsync()
+    {
+        if (_postgres is not null)
+            return await _postgres.OpenConnectionAsync();
+        // SQLite's calls finish in-process; its async forms would run the same work synchronously.
+        return Open();
+    }
+
+    /// <summary>A connection of its own for LISTEN, outside the pool's reuse; only on a shared database.</summary>
+    internal ValueTask<NpgsqlConnection> OpenListenerAsync(CancellationToken cancellationToken) =>
+        (_postgres ?? throw new InvalidOperationException("Only a shared database sends change notices.")).OpenConnectionAsync(cancellationToken);
 
     private T Run<T>(Func<DbConnection, DbTransaction, T> work)
     {
@@ -118,15 +149,20 @@ public sealed class Database : IDisposable
             catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
             {
                 if (attempt == MaxAttempts)
-                    throw new ServiceException(503, "storage_busy", "Too many concurrent changes; try again.") { RetryAfter = TimeSpan.FromSeconds(1) };
-                // Writers that collided and retry at once tend to collide again: a short random wait,
-                // growing with each attempt up to 50 ms, spreads a burst out. Only request threads get here.
+                    throw Busy();
 #pragma warning disable RS0030
-                Thread.Sleep(Random.Shared.Next(1, Math.Min(1 << Math.Min(attempt, 6), 50) + 1));
+                Thread.Sleep(RetryPause(attempt));
 #pragma warning restore RS0030
             }
         }
     }
+
+    private static ServiceException Busy() =>
+        new(503, "storage_busy", "Too many concurrent changes; try again.") { RetryAfter = TimeSpan.FromSeconds(1) };
+
+    // Writers that collided and retry at once tend to collide again: a short random wait,
+    // growing with each attempt up to 50 ms, spreads a burst out.
+    private static int RetryPause(int attempt) => Random.Shared.Next(1, Math.Min(1 << Math.Min(attempt, 6), 50) + 1);
 
     public void Migrate()
     {
@@ -146,6 +182,12 @@ public sealed class Database : IDisposable
     {
         SqliteConnection sqlite => sqlite.BeginTransaction(deferred: false),
         _ => connection.BeginTransaction(IsolationLevel.Serializable),
+    };
+
+    private static async ValueTask<DbTransaction> BeginAsync(DbConnection connection) => connection switch
+    {
+        SqliteConnection sqlite => sqlite.BeginTransaction(deferred: false),
+        _ => await connection.BeginTransactionAsync(IsolationLevel.Serializable),
     };
 
     private void MigrateSqlite()

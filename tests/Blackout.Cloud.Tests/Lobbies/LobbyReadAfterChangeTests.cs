@@ -86,7 +86,7 @@ public sealed class LiveLobbiesTests
     [Fact]
     public void AReadThatRacedAChangeIsNotKept()
     {
-        var live = new Blackout.Cloud.Server.Lobbies.LiveLobbies();
+        var live = new Blackout.Cloud.Server.Lobbies.LiveLobbies(enabled: true);
         var before = live.Generation;
         live.Changed("L1"); // committed while the read was in the database
         live.Keep(Lobby(100), before);

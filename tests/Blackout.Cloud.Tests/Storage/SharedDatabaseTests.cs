@@ -138,7 +138,7 @@ public sealed class SharedDatabaseTests : IDisposable
         _b.Time.Advance(TimeSpan.FromSeconds(3));
 
         var deleted = await Task.WhenAll(
-            Enumerable.Range(0, 8).Select(i => Task.Run(() => (i % 2 == 0 ? _a : _b).Service<LobbyService>().DeleteExpired())));
+            Enumerable.Range(0, 8).Select(i => Task.Run(() => (i % 2 == 0 ? _a : _b).Service<LobbyService>().DeleteExpiredAsync())));
         Assert.Equal(12, deleted.Sum());
     }
 
