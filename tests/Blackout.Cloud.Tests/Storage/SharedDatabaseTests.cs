@@ -63,10 +63,43 @@ public sealed class SharedDatabaseTests : IDisposable
         Assert.Equal((await annaOnA.GetFromJsonAsync<JsonElement>("/v1/identity/key")).GetProperty("publicKey").GetString(),
             (await annaOnB.GetFromJsonAsync<JsonElement>("/v1/identity/key")).GetProperty("publicKey").GetString());
 
-        // A revoke on one host stops the access token on the other at once.
+        // A revoke on one host stops the access token there at once, and on the other within the time the docs promise.
         using var revoker = _a.CreateClient();
         Assert.Equal(HttpStatusCode.NoContent, (await revoker.PostAsJsonAsync("/v1/auth/revoke", new { sessionToken = annaSession })).StatusCode);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await annaOnB.GetAsync($"/v1/lobbies/{lobbyId}")).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await annaOnA.GetAsync($"/v1/lobbies/{lobbyId}")).StatusCode);
+        var revoked = System.Diagnostics.Stopwatch.StartNew();
+        while ((await annaOnB.GetAsync($"/v1/lobbies/{lobbyId}")).StatusCode != HttpStatusCode.Unauthorized)
+        {
+            Assert.True(revoked.Elapsed < RevocationReachesEveryHost, $"Host B still took the revoked token after {revoked.Elapsed}.");
+            await Task.Delay(10);
+        }
+    }
+
+    private static readonly TimeSpan RevocationReachesEveryHost = TimeSpan.FromSeconds(2);
+
+    // Neither host reads the database to check a token, so the other host learns of a new key on its own.
+    [PostgresFact]
+    public async Task AKeyMadeOnOneHostChecksOnTheOtherAndTheOldKeysTokensStayLive()
+    {
+        var (before, _) = await SignInAsync(_a, "Anna");
+        await _a.Service<Server.Auth.AccessTokens>().RotateAsync();
+        var (after, _) = await SignInAsync(_a, "Bob");
+        Assert.NotEqual(KeyIdOf(before), KeyIdOf(after));
+        foreach (var token in new[] { before, after })
+        {
+            using var onB = Client(_b, token);
+            Assert.Equal(HttpStatusCode.OK, (await onB.GetAsync("/v1/economy/balances")).StatusCode);
+        }
+        // B signs with the new key too once the change notice reached it.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        string fromB;
+        while (KeyIdOf(fromB = (await SignInAsync(_b, "Cleo")).Access) != KeyIdOf(after))
+        {
+            Assert.True(waited.Elapsed < RevocationReachesEveryHost, "Host B never signed with the new key.");
+            await Task.Delay(10);
+        }
+        using var onA = Client(_a, fromB);
+        Assert.Equal(HttpStatusCode.OK, (await onA.GetAsync("/v1/economy/balances")).StatusCode);
     }
 
     // Five purchases per player, all at once, alternating hosts; more than the balance pays for.
@@ -183,6 +216,9 @@ public sealed class SharedDatabaseTests : IDisposable
         var answer = await response.Content.ReadFromJsonAsync<JsonElement>();
         return (answer.GetProperty("accessToken").GetString()!, answer.GetProperty("sessionToken").GetString()!);
     }
+
+    private static uint KeyIdOf(string accessToken) =>
+        System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(System.Buffers.Text.Base64Url.DecodeFromChars(accessToken.AsSpan(0, accessToken.IndexOf('.'))).AsSpan(1));
 
     private static HttpClient Client(CloudFactory host, string accessToken)
     {
