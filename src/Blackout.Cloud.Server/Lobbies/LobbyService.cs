@@ -51,19 +51,22 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         });
     }
 
-    /// <summary>A lobby as the caller may see it; answered from this host's copy while nothing changed the lobby.</summary>
-    public ValueTask<LobbyView> GetAsync(string callerId, string lobbyId)
+    /// <summary>
+    /// A lobby as the caller may see it, as the JSON the route answers with (<paramref name="json"/>'s form);
+    /// answered from this host's copy while nothing changed the lobby, and then without serializing it again.
+    /// </summary>
+    public ValueTask<byte[]> GetJsonAsync(string callerId, string lobbyId, JsonSerializerOptions json)
     {
         if (_live.Find(lobbyId, Cutoff) is { } cached)
-            return ValueTask.FromResult(cached.ViewFor(callerId));
-        return new ValueTask<LobbyView>(ReadAsync(callerId, lobbyId));
+            return ValueTask.FromResult(cached.JsonFor(callerId, json));
+        return new ValueTask<byte[]>(ReadJsonAsync(callerId, lobbyId, json));
     }
 
-    private async Task<LobbyView> ReadAsync(string callerId, string lobbyId)
+    private async Task<byte[]> ReadJsonAsync(string callerId, string lobbyId, JsonSerializerOptions json)
     {
         await using var connection = await database.OpenAsync();
         var lobby = await ReadAsync(connection, lobbyId) ?? throw NotFound();
-        return lobby.ViewFor(callerId);
+        return lobby.JsonFor(callerId, json);
     }
 
     public Task<LobbyView> JoinAsync(string callerId, string lobbyId, JoinLobbyRequest? request)
@@ -249,7 +252,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     /// <summary>A lobby read outside any change, kept when this host keeps lobbies.</summary>
     private async Task<StoredLobby?> ReadAsync(DbConnection c, string id)
     {
-        var generation = _live.Generation;
+        var generation = _live.Generation(id);
         var lobby = await LoadAsync(c, null, id);
         if (lobby is not null)
             _live.Keep(lobby, generation);
