@@ -48,6 +48,16 @@ internal sealed class LiveLobbies(bool enabled)
         _byId.TryRemove(id, out _);
     }
 
+    /// <summary>
+    /// After a heartbeat committed: the copy gets the new time and keeps its players. Only the copy that was there
+    /// is replaced, so one that a change dropped meanwhile stays dropped.
+    /// </summary>
+    public void Beat(string id, long heartbeat)
+    {
+        if (_byId.TryGetValue(id, out var lobby) && lobby.LastHeartbeat < heartbeat)
+            _byId.TryUpdate(id, lobby with { LastHeartbeat = heartbeat }, lobby);
+    }
+
     /// <summary>Drops every entry, and keeps new ones from now on only when <paramref name="enabled"/>.</summary>
     public void Reset(bool enabled)
     {

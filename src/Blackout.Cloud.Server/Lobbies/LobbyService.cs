@@ -209,16 +209,24 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         });
     }
 
-    public Task HeartbeatAsync(string callerId, string lobbyId)
+    /// <summary>
+    /// One statement, no transaction and no sweep: a few hundred heartbeats a second queue on SQLite's one write lock,
+    /// and each held it for five statements before. Only the heartbeat moves, so this host's copy keeps its players.
+    /// </summary>
+    public async Task HeartbeatAsync(string callerId, string lobbyId)
     {
-        return ChangeAsync(lobbyId, async (c, t) =>
+        var now = Now;
+        var cutoff = Cutoff;
+        if (await database.WriteAsync("UPDATE lobbies SET last_heartbeat = $now WHERE id = $id AND host_id = $me AND last_heartbeat >= $cutoff",
+                ("$now", now), ("$id", lobbyId), ("$me", callerId), ("$cutoff", cutoff)) > 0)
         {
-            await SweepAsync(c, t);
-            var host = await c.ScalarAsync<string?>("SELECT host_id FROM lobbies WHERE id = $id", t, ("$id", lobbyId)) ?? throw NotFound();
-            if (host != callerId)
-                throw ServiceException.Forbidden("not_host", "Only the lobby host may send the heartbeat.");
-            return await c.ExecuteAsync("UPDATE lobbies SET last_heartbeat = $now WHERE id = $id", t, ("$now", Now), ("$id", lobbyId));
-        });
+            _live.Beat(lobbyId, now);
+            return;
+        }
+        await using var connection = await database.OpenAsync();
+        if (await connection.ScalarAsync<string?>("SELECT host_id FROM lobbies WHERE id = $id AND last_heartbeat >= $cutoff", null, ("$id", lobbyId), ("$cutoff", cutoff)) is null)
+            throw NotFound();
+        throw ServiceException.Forbidden("not_host", "Only the lobby host may send the heartbeat.");
     }
 
     /// <summary>Deletes every lobby whose heartbeat stopped for longer than the timeout; returns how many.</summary>

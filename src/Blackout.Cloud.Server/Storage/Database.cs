@@ -69,7 +69,7 @@ public sealed class Database : IDisposable
         connection.Open();
         // SQLite's own busy wait retries within milliseconds; left to the client library, a writer
         // queued behind another sleeps 150 ms per retry.
-        connection.Execute("PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;");
+        connection.Execute("PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000; PRAGMA wal_autocheckpoint = 0;");
         return connection;
     }
 
@@ -119,6 +119,37 @@ public sealed class Database : IDisposable
         {
             _writer?.Release();
         }
+    }
+
+    /// <summary>
+    /// One statement that writes, committed on its own: atomic without a transaction around it, so on PostgreSQL it
+    /// is never aborted for a conflict, and on SQLite it waits for the write lock like any change.
+    /// </summary>
+    public async Task<int> WriteAsync(string sql, params (string, object?)[] parameters)
+    {
+        if (_writer is not null)
+            await _writer.WaitAsync();
+        try
+        {
+            await using var connection = await OpenAsync();
+            return await connection.ExecuteAsync(sql, null, parameters);
+        }
+        finally
+        {
+            _writer?.Release();
+        }
+    }
+
+    /// <summary>
+    /// On SQLite, copies what the write-ahead log holds into the file without waiting for anyone. Commits no longer
+    /// do it (it would stall the write lock behind an fsync every few hundred commits); a sweep calls this instead.
+    /// </summary>
+    public void Checkpoint()
+    {
+        if (_postgres is not null)
+            return;
+        using var connection = Open();
+        connection.Execute("PRAGMA wal_checkpoint(PASSIVE);");
     }
 
     /// <summary><see cref="Open"/> without blocking on the network.</summary>

@@ -132,6 +132,10 @@ internal static partial class Migrations
         BEGIN
             IF TG_OP = 'DELETE' THEN
                 PERFORM pg_notify('blackout_lobbies', OLD.id);
+            -- A heartbeat alone: a copy elsewhere with an older one is read again once that one looks expired.
+            ELSIF TG_OP = 'UPDATE' AND (NEW.name, NEW.host_id, NEW.max_players, NEW.is_private, NEW.is_locked, NEW.created, NEW.data)
+                IS NOT DISTINCT FROM (OLD.name, OLD.host_id, OLD.max_players, OLD.is_private, OLD.is_locked, OLD.created, OLD.data) THEN
+                RETURN NULL;
             ELSE
                 PERFORM pg_notify('blackout_lobbies', NEW.id);
             END IF;

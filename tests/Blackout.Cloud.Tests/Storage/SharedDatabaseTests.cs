@@ -175,6 +175,43 @@ public sealed class SharedDatabaseTests : IDisposable
         Assert.Equal(12, deleted.Sum());
     }
 
+    // Host B answers polls from its copy; a change made through host A reaches B as a notice and drops that copy,
+    // while A's heartbeats alone leave it (B reads again only once its copy's heartbeat looks expired).
+    [PostgresFact]
+    public async Task AChangeOnOneHostDropsTheOtherHostsCopyAndHeartbeatsDoNot()
+    {
+        var (host, _) = await SignInAsync(_a, "Host");
+        var (member, _) = await SignInAsync(_b, "Member");
+        using var hostOnA = Client(_a, host);
+        using var memberOnB = Client(_b, member);
+        var created = await (await hostOnA.PostAsJsonAsync("/v1/lobbies", new { name = "Room", maxPlayers = 4, player = new { data = new { } }, data = new { map = new { value = "Catacombs" } } }))
+            .Content.ReadFromJsonAsync<JsonElement>();
+        var path = "/v1/lobbies/" + created.GetProperty("id").GetString();
+        Assert.Equal(HttpStatusCode.OK, (await memberOnB.PostAsJsonAsync(path + "/join", new { player = new { data = new { } } })).StatusCode);
+        Assert.Equal("Catacombs", Map(await memberOnB.GetFromJsonAsync<JsonElement>(path)));
+
+        Assert.Equal(HttpStatusCode.OK, (await hostOnA.PatchAsJsonAsync(path, new { data = new { map = new { value = "Jail" } } })).StatusCode);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (Map(await memberOnB.GetFromJsonAsync<JsonElement>(path)) != "Jail")
+        {
+            Assert.True(waited.Elapsed < RevocationReachesEveryHost, "Host B kept answering the lobby as it was before the change.");
+            await Task.Delay(10);
+        }
+
+        // Timeout 2 s: heartbeats at 1.5 s and 3 s keep the lobby alive for B's readers at 3.5 s.
+        foreach (var step in new[] { 1.5, 1.5 })
+        {
+            _a.Time.Advance(TimeSpan.FromSeconds(step));
+            _b.Time.Advance(TimeSpan.FromSeconds(step));
+            Assert.Equal(HttpStatusCode.NoContent, (await hostOnA.PostAsJsonAsync(path + "/heartbeat", new { })).StatusCode);
+        }
+        _a.Time.Advance(TimeSpan.FromSeconds(0.5));
+        _b.Time.Advance(TimeSpan.FromSeconds(0.5));
+        Assert.Equal("Jail", Map(await memberOnB.GetFromJsonAsync<JsonElement>(path)));
+
+        static string? Map(JsonElement lobby) => lobby.GetProperty("data").GetProperty("map").GetProperty("value").GetString();
+    }
+
     // A relay on another machine that died without unregistering: its heartbeat is long past.
     [PostgresFact]
     public async Task ARelayWhoseHeartbeatStoppedIsNotHandedOutAndItsJoinCodesAnswer503()
