@@ -129,25 +129,14 @@ internal static partial class Migrations
         // Change notices for hosts sharing the database: each keeps copies that a commit elsewhere must drop.
         new("", """
         CREATE FUNCTION blackout_lobby_notice() RETURNS trigger AS $$
+        DECLARE
+            changed jsonb := to_jsonb(CASE WHEN TG_OP = 'DELETE' THEN OLD ELSE NEW END);
         BEGIN
-            IF TG_OP = 'DELETE' THEN
-                PERFORM pg_notify('blackout_lobbies', OLD.id);
             -- A heartbeat alone: a copy elsewhere with an older one is read again once that one looks expired.
-            ELSIF TG_OP = 'UPDATE' AND (NEW.name, NEW.host_id, NEW.max_players, NEW.is_private, NEW.is_locked, NEW.created, NEW.data)
-                IS NOT DISTINCT FROM (OLD.name, OLD.host_id, OLD.max_players, OLD.is_private, OLD.is_locked, OLD.created, OLD.data) THEN
+            IF TG_OP = 'UPDATE' AND changed - 'last_heartbeat' = to_jsonb(OLD) - 'last_heartbeat' THEN
                 RETURN NULL;
-            ELSE
-                PERFORM pg_notify('blackout_lobbies', NEW.id);
             END IF;
-            RETURN NULL;
-        END $$ LANGUAGE plpgsql;
-        CREATE FUNCTION blackout_lobby_player_notice() RETURNS trigger AS $$
-        BEGIN
-            IF TG_OP = 'DELETE' THEN
-                PERFORM pg_notify('blackout_lobbies', OLD.lobby_id);
-            ELSE
-                PERFORM pg_notify('blackout_lobbies', NEW.lobby_id);
-            END IF;
+            PERFORM pg_notify('blackout_lobbies', changed ->> TG_ARGV[0]);
             RETURN NULL;
         END $$ LANGUAGE plpgsql;
         CREATE FUNCTION blackout_revocation_notice() RETURNS trigger AS $$
@@ -160,8 +149,8 @@ internal static partial class Migrations
             PERFORM pg_notify('blackout_keys', '');
             RETURN NULL;
         END $$ LANGUAGE plpgsql;
-        CREATE TRIGGER lobbies_notice AFTER INSERT OR UPDATE OR DELETE ON lobbies FOR EACH ROW EXECUTE FUNCTION blackout_lobby_notice();
-        CREATE TRIGGER lobby_players_notice AFTER INSERT OR UPDATE OR DELETE ON lobby_players FOR EACH ROW EXECUTE FUNCTION blackout_lobby_player_notice();
+        CREATE TRIGGER lobbies_notice AFTER INSERT OR UPDATE OR DELETE ON lobbies FOR EACH ROW EXECUTE FUNCTION blackout_lobby_notice('id');
+        CREATE TRIGGER lobby_players_notice AFTER INSERT OR UPDATE OR DELETE ON lobby_players FOR EACH ROW EXECUTE FUNCTION blackout_lobby_notice('lobby_id');
         CREATE TRIGGER revoked_sessions_notice AFTER INSERT OR UPDATE ON revoked_sessions FOR EACH ROW EXECUTE FUNCTION blackout_revocation_notice();
         CREATE TRIGGER signing_keys_notice AFTER INSERT OR UPDATE OR DELETE ON signing_keys FOR EACH STATEMENT EXECUTE FUNCTION blackout_key_notice();
         """),
