@@ -120,7 +120,7 @@ internal static class LoadGenerator
 
         if (_busyRetries > 0) Console.WriteLine($"// set-up: {_busyRetries} posts answered 503 and were sent again");
         Console.WriteLine("measuring");
-        var latencies = new List<double>[players.Count];
+        var latencies = new List<(int Second, double Ms)>[players.Count];
         long errors = 0;
         var clock = Stopwatch.StartNew();
         var pollers = players.Select(async (p, i) =>
@@ -151,14 +151,20 @@ internal static class LoadGenerator
                 {
                     Interlocked.Increment(ref errors);
                 }
-                mine.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                mine.Add(((int)clock.Elapsed.TotalSeconds, Stopwatch.GetElapsedTime(started).TotalMilliseconds));
                 next += PollEvery;
                 var wait = next - clock.Elapsed;
                 if (wait > TimeSpan.Zero) await Task.Delay(wait);
             }
         }).ToArray();
         await Task.WhenAll(pollers);
-        var all = latencies.SelectMany(l => l).Order().ToArray();
+        var all = latencies.SelectMany(l => l).Select(l => l.Ms).Order().ToArray();
+        // Where the slow polls fall in time tells a stall at start (cold copies) from a periodic one (a sweep, a collection).
+        foreach (var second in latencies.SelectMany(l => l).GroupBy(l => l.Second).OrderBy(g => g.Key))
+        {
+            var ms = second.Select(l => l.Ms).Order().ToArray();
+            Console.WriteLine(FormattableString.Invariant($"// second {second.Key}: {ms.Length} polls, p99 {ms[(int)(ms.Length * 0.99)]:0.#} ms, max {ms[^1]:0.#} ms"));
+        }
         return (all.Length, errors, all.Length == 0 ? double.NaN : all[(int)(all.Length * 0.99)]);
     }
 

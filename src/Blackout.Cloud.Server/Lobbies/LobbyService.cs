@@ -38,7 +38,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         var data = LobbyRules.Data(request.Data, "data", allowDeletes: false).ToDictionary(e => e.Key, e => e.Value!);
         var id = Ids.New();
         var now = Now;
-        return database.InTransactionAsync(async (c, t) =>
+        return ViewAsync(callerId, ChangeAsync(id, async (c, t) =>
         {
             var hosted = await c.ScalarAsync<long>("SELECT COUNT(*) FROM lobbies WHERE host_id = $host AND last_heartbeat >= $cutoff", t, ("$host", callerId), ("$cutoff", Cutoff));
             if (_settings.MaxLobbiesPerPlayer > 0 && hosted >= _settings.MaxLobbiesPerPlayer)
@@ -47,8 +47,8 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
                 "INSERT INTO lobbies (id, name, host_id, max_players, is_private, is_locked, created, last_heartbeat, data) VALUES ($id, $name, $host, $max, $private, 0, $now, $now, $data)",
                 t, ("$id", id), ("$name", name), ("$host", callerId), ("$max", maxPlayers), ("$private", request.IsPrivate == true ? 1 : 0), ("$now", now), ("$data", JsonSerializer.Serialize(data, Json)));
             await InsertPlayerAsync(c, t, id, player);
-            return (await LoadAsync(c, t, id))!.ViewFor(callerId);
-        });
+            return await LoadAsync(c, t, id);
+        }));
     }
 
     /// <summary>
@@ -72,7 +72,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     public Task<LobbyView> JoinAsync(string callerId, string lobbyId, JoinLobbyRequest? request)
     {
         var player = LobbyRules.Player(Require.Present(request, "body").Player, callerId);
-        return ChangeAsync(lobbyId, async (c, t) =>
+        return ViewAsync(callerId, ChangeAsync(lobbyId, async (c, t) =>
         {
             await SweepAsync(c, t);
             var lobby = await LoadAsync(c, t, lobbyId) ?? throw NotFound();
@@ -85,31 +85,22 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
             if (lobby.Players.Count >= lobby.MaxPlayers)
                 throw ServiceException.Conflict("lobby_full", "The lobby is full.");
             await InsertPlayerAsync(c, t, lobbyId, player);
-            return (await LoadAsync(c, t, lobbyId))!.ViewFor(callerId);
-        });
+            return await LoadAsync(c, t, lobbyId);
+        }));
     }
 
     /// <summary>Joins the oldest open, unlocked, public lobby with a free place that the caller is not in.</summary>
-    public async Task<LobbyView> QuickJoinAsync(string callerId, JoinLobbyRequest? request)
+    public Task<LobbyView> QuickJoinAsync(string callerId, JoinLobbyRequest? request)
     {
         var player = LobbyRules.Player(Require.Present(request, "body").Player, callerId);
-        string? joined = null;
-        try
+        // Which lobby it changes is known only inside; a refusal changed none.
+        return ViewAsync(callerId, ChangeAsync(null, async (c, t) =>
         {
-            return await database.InTransactionAsync(async (c, t) =>
-            {
-                joined = null;
-                await SweepAsync(c, t);
-                joined = await OpenLobbyAsync(c, t, callerId) ?? throw ServiceException.NotFound("no_open_lobby", "No open lobby to join.");
-                await InsertPlayerAsync(c, t, joined, player);
-                return (await LoadAsync(c, t, joined))!.ViewFor(callerId);
-            });
-        }
-        finally
-        {
-            if (joined is not null)
-                _live.Changed(joined);
-        }
+            await SweepAsync(c, t);
+            var joined = await OpenLobbyAsync(c, t, callerId) ?? throw ServiceException.NotFound("no_open_lobby", "No open lobby to join.");
+            await InsertPlayerAsync(c, t, joined, player);
+            return await LoadAsync(c, t, joined);
+        }));
     }
 
     private static Task<string?> OpenLobbyAsync(DbConnection c, DbTransaction t, string callerId) =>
@@ -165,7 +156,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     {
         request = Require.Present(request, "body");
         var changes = LobbyRules.Data(request.Data, "data", allowDeletes: true);
-        return ChangeAsync(lobbyId, async (c, t) =>
+        return ViewAsync(callerId, ChangeAsync(lobbyId, async (c, t) =>
         {
             await SweepAsync(c, t);
             var lobby = await LoadAsync(c, t, lobbyId) ?? throw NotFound();
@@ -183,8 +174,8 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
                 throw ServiceException.BadRequest($"A lobby holds at most {LobbyRules.MaxEntries} data entries.");
             await c.ExecuteAsync("UPDATE lobbies SET data = $data, is_locked = $locked WHERE id = $id", t,
                 ("$data", JsonSerializer.Serialize(data, Json)), ("$locked", (request.IsLocked ?? lobby.IsLocked) ? 1 : 0), ("$id", lobbyId));
-            return (await LoadAsync(c, t, lobbyId))!.ViewFor(callerId);
-        });
+            return await LoadAsync(c, t, lobbyId);
+        }));
     }
 
     /// <summary>The host removes anyone, a member only itself. A removed host hands the lobby to the longest-standing member; an empty lobby ends.</summary>
@@ -205,7 +196,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
                 await c.ExecuteAsync("DELETE FROM lobbies WHERE id = $id", t, ("$id", lobbyId));
             else if (lobby.HostId == playerId)
                 await c.ExecuteAsync("UPDATE lobbies SET host_id = $h WHERE id = $id", t, ("$h", next.Id), ("$id", lobbyId));
-            return 0;
+            return next is null ? null : await LoadAsync(c, t, lobbyId);
         });
     }
 
@@ -244,18 +235,35 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     /// <summary>Change notices stopped (false: every copy goes, none is kept) or run again from an empty start (true).</summary>
     internal void NoticesRunning(bool running) => _live.Reset(running);
 
-    /// <summary>Runs a change to one lobby; its cached copy goes once the change is over, committed or not.</summary>
-    private async Task<T> ChangeAsync<T>(string lobbyId, Func<DbConnection, DbTransaction, Task<T>> work)
+    /// <summary>
+    /// Runs a change to one lobby, which returns the lobby as it left it (null when it ended). The old copy goes once
+    /// the change is over, committed or not. A host alone on its file keeps the new one in its place, taken while it
+    /// still holds the write lock, so no later change can have committed first; the members' next polls find it
+    /// there instead of all reading the database at once. Hosts sharing a database cannot know that, and read again.
+    /// </summary>
+    private async Task<StoredLobby?> ChangeAsync(string? lobbyId, Func<DbConnection, DbTransaction, Task<StoredLobby?>> work)
     {
+        var committed = false;
         try
         {
-            return await database.InTransactionAsync(work);
+            return await database.InTransactionAsync(work, lobby =>
+            {
+                committed = true;
+                if ((lobby?.Id ?? lobbyId) is not { } id)
+                    return;
+                _live.Changed(id);
+                if (lobby is not null && !database.IsShared)
+                    _live.Keep(lobby, _live.Generation(id));
+            });
         }
         finally
         {
-            _live.Changed(lobbyId);
+            if (!committed && lobbyId is not null)
+                _live.Changed(lobbyId);
         }
     }
+
+    private static async Task<LobbyView> ViewAsync(string callerId, Task<StoredLobby?> change) => (await change)!.ViewFor(callerId);
 
     /// <summary>A lobby read outside any change, kept when this host keeps lobbies.</summary>
     private async Task<StoredLobby?> ReadAsync(DbConnection c, string id)

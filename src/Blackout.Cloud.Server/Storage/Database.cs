@@ -89,9 +89,10 @@ public sealed class Database : IDisposable
 
     /// <summary>
     /// <see cref="InTransaction"/> for a request: every wait (the write lock, the database, a retry's pause) holds
-    /// no thread, so a slow database cannot starve the pool that answers the other requests.
+    /// no thread, so a slow database cannot starve the pool that answers the other requests. <paramref name="committed"/>
+    /// runs once the change has committed, and on SQLite before the next writer may begin.
     /// </summary>
-    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Action<T>? committed = null)
     {
         if (_writer is not null)
             await _writer.WaitAsync();
@@ -105,6 +106,7 @@ public sealed class Database : IDisposable
                     await using var transaction = await BeginAsync(connection);
                     var result = await work(connection, transaction);
                     await transaction.CommitAsync();
+                    committed?.Invoke(result);
                     return result;
                 }
                 catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
