@@ -119,10 +119,13 @@ internal static class LoadGenerator
         }
 
         if (_busyRetries > 0) Console.WriteLine($"// set-up: {_busyRetries} posts answered 503 and were sent again");
-        Console.WriteLine("measuring");
+        // The first period is a warm-up, polled but not counted: every player's first poll, and the connections the
+        // pool opens for them all at once, which no host sees again until it restarts. Errors count from the start.
+        var warmup = PollEvery;
         var latencies = new List<(int Second, double Ms)>[players.Count];
         long errors = 0;
         var clock = Stopwatch.StartNew();
+        var warm = Task.Delay(warmup).ContinueWith(_ => Console.WriteLine("measuring"), TaskScheduler.Default);
         var pollers = players.Select(async (p, i) =>
         {
             var mine = latencies[i] = [];
@@ -130,9 +133,10 @@ internal static class LoadGenerator
             await Task.Delay(TimeSpan.FromSeconds(PollEvery.TotalSeconds * i / players.Count));
             var nextHeartbeat = clock.Elapsed + HeartbeatEvery * (i % 15 / 15.0);
             var next = clock.Elapsed;
-            while (clock.Elapsed.TotalSeconds < seconds)
+            while (clock.Elapsed < warmup + TimeSpan.FromSeconds(seconds))
             {
                 var started = Stopwatch.GetTimestamp();
+                var counted = clock.Elapsed >= warmup;
                 try
                 {
                     using var request = Get("/v1/lobbies/" + p.Lobby, p.Token);
@@ -151,13 +155,14 @@ internal static class LoadGenerator
                 {
                     Interlocked.Increment(ref errors);
                 }
-                mine.Add(((int)clock.Elapsed.TotalSeconds, Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+                if (counted) mine.Add(((int)(clock.Elapsed - warmup).TotalSeconds, Stopwatch.GetElapsedTime(started).TotalMilliseconds));
                 next += PollEvery;
                 var wait = next - clock.Elapsed;
                 if (wait > TimeSpan.Zero) await Task.Delay(wait);
             }
         }).ToArray();
         await Task.WhenAll(pollers);
+        await warm;
         var all = latencies.SelectMany(l => l).Select(l => l.Ms).Order().ToArray();
         // Where the slow polls fall in time tells a stall at start (cold copies) from a periodic one (a sweep, a collection).
         foreach (var second in latencies.SelectMany(l => l).GroupBy(l => l.Second).OrderBy(g => g.Key))
