@@ -136,6 +136,7 @@ public static class CloudHost
         builder.Services.AddSingleton<JoinGuessLimit>();
         builder.Services.AddHostedService<LobbyExpiryService>();
         builder.Services.AddHostedService<PruningService>();
+        builder.Services.AddHostedService<CheckpointService>();
         builder.Services.AddHostedService<SharedChanges>();
         builder.Services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNameCaseInsensitive = true);

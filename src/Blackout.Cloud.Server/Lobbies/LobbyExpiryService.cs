@@ -2,17 +2,13 @@ using Blackout.Cloud.Server.Storage;
 
 namespace Blackout.Cloud.Server.Lobbies;
 
-/// <summary>
-/// Deletes lobbies whose heartbeat stopped, every few seconds of the injected clock. Reads already treat them as gone;
-/// this frees their rows. Then it checkpoints SQLite's write-ahead log, which commits leave alone.
-/// </summary>
-internal sealed class LobbyExpiryService(LobbyService lobbies, Database database, TimeProvider time, ILogger<LobbyExpiryService> logger)
+/// <summary>Deletes lobbies whose heartbeat stopped, every few seconds of the injected clock. Reads already treat them as gone; this frees their rows.</summary>
+internal sealed class LobbyExpiryService(LobbyService lobbies, TimeProvider time, ILogger<LobbyExpiryService> logger)
     : PeriodicSweep(TimeSpan.FromSeconds(5), time, logger)
 {
     protected override async Task SweepAsync()
     {
         var deleted = await lobbies.DeleteExpiredAsync();
-        database.Checkpoint();
         if (deleted > 0)
             logger.LogInformation("Deleted {Count} expired lobbies", deleted);
     }

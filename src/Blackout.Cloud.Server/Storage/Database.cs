@@ -144,7 +144,7 @@ public sealed class Database : IDisposable
 
     /// <summary>
     /// On SQLite, copies what the write-ahead log holds into the file without waiting for anyone. Commits no longer
-    /// do it (it would stall the write lock behind an fsync every few hundred commits); a sweep calls this instead.
+    /// do it (it would stall the write lock behind an fsync every few hundred commits); <see cref="CheckpointService"/> does.
     /// </summary>
     public void Checkpoint()
     {
