@@ -119,9 +119,10 @@ internal static class LoadGenerator
         }
 
         if (_busyRetries > 0) Console.WriteLine($"// set-up: {_busyRetries} posts answered 503 and were sent again");
-        // The first period is a warm-up, polled but not counted: every player's first poll, and the connections the
-        // pool opens for them all at once, which no host sees again until it restarts. Errors count from the start.
-        var warmup = PollEvery;
+        // Three periods of warm-up, polled but not counted: every player's first poll, the connections the pool opens
+        // for them all at once, a host's first compiles of the polling path, none of which a running host sees again.
+        // One period was not enough on PostgreSQL, whose hosts' second period still stalled. Errors count from the start.
+        var warmup = PollEvery * 3;
         var latencies = new List<(int Second, double Ms)>[players.Count];
         long errors = 0;
         var clock = Stopwatch.StartNew();
@@ -165,11 +166,12 @@ internal static class LoadGenerator
         await warm;
         var all = latencies.SelectMany(l => l).Select(l => l.Ms).Order().ToArray();
         // Where the slow polls fall in time tells a stall at start (cold copies) from a periodic one (a sweep, a collection).
-        foreach (var second in latencies.SelectMany(l => l).GroupBy(l => l.Second).OrderBy(g => g.Key))
+        var slowest = latencies.SelectMany(l => l).GroupBy(l => l.Second).Select(g =>
         {
-            var ms = second.Select(l => l.Ms).Order().ToArray();
-            Console.WriteLine(FormattableString.Invariant($"// second {second.Key}: {ms.Length} polls, p99 {ms[(int)(ms.Length * 0.99)]:0.#} ms, max {ms[^1]:0.#} ms"));
-        }
+            var ms = g.Select(l => l.Ms).Order().ToArray();
+            return (Second: g.Key, P99: ms[(int)(ms.Length * 0.99)], Max: ms[^1]);
+        }).OrderByDescending(s => s.P99).Take(3);
+        Console.WriteLine("// slowest seconds: " + string.Join(", ", slowest.Select(s => FormattableString.Invariant($"{s.Second} (p99 {s.P99:0.#} ms, max {s.Max:0.#} ms)"))));
         return (all.Length, errors, all.Length == 0 ? double.NaN : all[(int)(all.Length * 0.99)]);
     }
 
