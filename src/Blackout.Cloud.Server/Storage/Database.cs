@@ -129,11 +129,12 @@ public sealed class Database : IDisposable
     /// </summary>
     public async Task<int> WriteAsync(string sql, params (string, object?)[] parameters)
     {
+        // Opened before the lock: opening needs none, and the lock is the one thing every writer waits for.
+        await using var connection = await OpenAsync();
         if (_writer is not null)
             await _writer.WaitAsync();
         try
         {
-            await using var connection = await OpenAsync();
             return await connection.ExecuteAsync(sql, null, parameters);
         }
         finally
