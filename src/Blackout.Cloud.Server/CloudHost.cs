@@ -126,6 +126,7 @@ public static class CloudHost
             return;
         builder.Services.AddSingleton<IAllocations>(sp =>
             sp.GetRequiredService<Database>().IsShared ? sp.GetRequiredService<RelayDirectory>() : sp.GetRequiredService<RelayServer>());
+        builder.Services.AddSingleton<AccessTokens>();
         builder.Services.AddSingleton<AuthService>();
         builder.Services.AddSingleton<IdentityTickets>();
         builder.Services.AddSingleton<LobbyService>();
@@ -134,6 +135,8 @@ public static class CloudHost
         builder.Services.AddSingleton<JoinGuessLimit>();
         builder.Services.AddHostedService<LobbyExpiryService>();
         builder.Services.AddHostedService<PruningService>();
+        builder.Services.AddHostedService<CheckpointService>();
+        builder.Services.AddHostedService<SharedChanges>();
         builder.Services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNameCaseInsensitive = true);
         builder.Services.AddRateLimiter(o =>

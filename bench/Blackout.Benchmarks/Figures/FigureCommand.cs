@@ -1,6 +1,6 @@
 namespace Blackout.Benchmarks.Figures;
 
-/// <summary>The command line of the figure runs: <c>figure NAME</c> prints that row, <c>matches [MOST]</c> counts offline matches one process keeps at 30 Hz, <c>load ...</c> is a load generator child.</summary>
+/// <summary>The command line of the figure runs: <c>figure NAME</c> prints that row, <c>matches [MOST]</c> counts offline matches one process keeps at 30 Hz, <c>load ...</c> is a load generator child, <c>echo PORT BODYFILE</c> the route echo.</summary>
 internal static class FigureCommand
 {
     public static bool TryRun(string[] args, out int exitCode)
@@ -17,6 +17,9 @@ internal static class FigureCommand
                 return true;
             case "wire-peer" when args.Length == 4:
                 exitCode = Wire.WirePeer.Run(args[1], new Uri(args[2]), args[3]);
+                return true;
+            case "echo" when args.Length == 3:
+                RouteEcho.RunAsync(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2]).GetAwaiter().GetResult();
                 return true;
             case "load":
                 exitCode = LoadGenerator.Run(args[1..]).GetAwaiter().GetResult();

@@ -119,10 +119,14 @@ internal static class LoadGenerator
         }
 
         if (_busyRetries > 0) Console.WriteLine($"// set-up: {_busyRetries} posts answered 503 and were sent again");
-        Console.WriteLine("measuring");
-        var latencies = new List<double>[players.Count];
+        // Three periods of warm-up, polled but not counted: every player's first poll, the connections the pool opens
+        // for them all at once, a host's first compiles of the polling path, none of which a running host sees again.
+        // One period was not enough on PostgreSQL, whose hosts' second period still stalled. Errors count from the start.
+        var warmup = PollEvery * 3;
+        var latencies = new List<(int Second, double Ms)>[players.Count];
         long errors = 0;
         var clock = Stopwatch.StartNew();
+        var warm = Task.Delay(warmup).ContinueWith(_ => Console.WriteLine("measuring"), TaskScheduler.Default);
         var pollers = players.Select(async (p, i) =>
         {
             var mine = latencies[i] = [];
@@ -130,9 +134,10 @@ internal static class LoadGenerator
             await Task.Delay(TimeSpan.FromSeconds(PollEvery.TotalSeconds * i / players.Count));
             var nextHeartbeat = clock.Elapsed + HeartbeatEvery * (i % 15 / 15.0);
             var next = clock.Elapsed;
-            while (clock.Elapsed.TotalSeconds < seconds)
+            while (clock.Elapsed < warmup + TimeSpan.FromSeconds(seconds))
             {
                 var started = Stopwatch.GetTimestamp();
+                var counted = clock.Elapsed >= warmup;
                 try
                 {
                     using var request = Get("/v1/lobbies/" + p.Lobby, p.Token);
@@ -151,14 +156,22 @@ internal static class LoadGenerator
                 {
                     Interlocked.Increment(ref errors);
                 }
-                mine.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                if (counted) mine.Add(((int)(clock.Elapsed - warmup).TotalSeconds, Stopwatch.GetElapsedTime(started).TotalMilliseconds));
                 next += PollEvery;
                 var wait = next - clock.Elapsed;
                 if (wait > TimeSpan.Zero) await Task.Delay(wait);
             }
         }).ToArray();
         await Task.WhenAll(pollers);
-        var all = latencies.SelectMany(l => l).Order().ToArray();
+        await warm;
+        var all = latencies.SelectMany(l => l).Select(l => l.Ms).Order().ToArray();
+        // Where the slow polls fall in time tells a stall at start (cold copies) from a periodic one (a sweep, a collection).
+        var slowest = latencies.SelectMany(l => l).GroupBy(l => l.Second).Select(g =>
+        {
+            var ms = g.Select(l => l.Ms).Order().ToArray();
+            return (Second: g.Key, P99: ms[(int)(ms.Length * 0.99)], Max: ms[^1]);
+        }).OrderByDescending(s => s.P99).Take(3);
+        Console.WriteLine("// slowest seconds: " + string.Join(", ", slowest.Select(s => FormattableString.Invariant($"{s.Second} (p99 {s.P99:0.#} ms, max {s.Max:0.#} ms)"))));
         return (all.Length, errors, all.Length == 0 ? double.NaN : all[(int)(all.Length * 0.99)]);
     }
 

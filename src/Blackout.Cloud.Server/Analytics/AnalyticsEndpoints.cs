@@ -14,7 +14,7 @@ internal static class AnalyticsEndpoints
         {
             var body = await ReadLimitedAsync(http.Request, settings.Value.Analytics.MaxBatchBytes, http.RequestAborted);
             var request = body.Length == 0 ? null : JsonSerializer.Deserialize<AnalyticsBatchRequest>(body, json.Value.SerializerOptions);
-            var stored = analytics.Store(BearerAuthMiddleware.PlayerOf(http), request);
+            var stored = await analytics.StoreAsync(BearerAuthMiddleware.PlayerOf(http), request);
             return Results.Accepted(value: new { accepted = stored });
         });
 

@@ -11,7 +11,7 @@ public sealed class AnalyticsService(Database database, TimeProvider time, IOpti
     public const int MaxBatch = 500;
     public const int MaxParamsLength = 4096;
 
-    public int Store(string playerId, AnalyticsBatchRequest? request)
+    public Task<int> StoreAsync(string playerId, AnalyticsBatchRequest? request)
     {
         var events = Require.Present(Require.Present(request, "body").Events, "events");
         if (events.Count > MaxBatch)
@@ -35,11 +35,11 @@ public sealed class AnalyticsService(Database database, TimeProvider time, IOpti
 
         var received = time.GetUtcNow().ToUnixTimeMilliseconds();
         var quota = settings.Value.Analytics.EventsPerPlayerPerHour;
-        return database.InTransaction((c, t) =>
+        return database.InTransactionAsync(async (c, t) =>
         {
             if (quota > 0)
             {
-                var lastHour = c.Scalar<long>("SELECT COUNT(*) FROM analytics_events WHERE player_id = $p AND received > $since", t,
+                var lastHour = await c.ScalarAsync<long>("SELECT COUNT(*) FROM analytics_events WHERE player_id = $p AND received > $since", t,
                     ("$p", playerId), ("$since", received - (long)TimeSpan.FromHours(1).TotalMilliseconds));
                 if (lastHour + rows.Count > quota)
                     throw new ServiceException(429, "analytics_quota", $"A player stores at most {quota} events an hour; keep the rest and send them later.")
@@ -48,7 +48,7 @@ public sealed class AnalyticsService(Database database, TimeProvider time, IOpti
                     };
             }
             foreach (var row in rows)
-                c.Execute("INSERT INTO analytics_events (player_id, name, params, time, received) VALUES ($p, $n, $j, $t, $r)", t,
+                await c.ExecuteAsync("INSERT INTO analytics_events (player_id, name, params, time, received) VALUES ($p, $n, $j, $t, $r)", t,
                     ("$p", row.PlayerId), ("$n", row.Name), ("$j", row.Params), ("$t", row.Time.ToUnixTimeMilliseconds()), ("$r", received));
             return rows.Count;
         });

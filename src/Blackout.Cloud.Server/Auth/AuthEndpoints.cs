@@ -7,9 +7,9 @@ internal static class AuthEndpoints
         app.MapPost("/v1/auth/anonymous", async (SignInRequest? request, AuthService auth) =>
             Results.Ok(await auth.SignInAsync(request ?? new SignInRequest(null, null))));
         // Holding the session token is the proof; the answer is the same whether it was known or not.
-        app.MapPost("/v1/auth/revoke", (RevokeRequest? request, AuthService auth) =>
+        app.MapPost("/v1/auth/revoke", async (RevokeRequest? request, AuthService auth) =>
         {
-            auth.Revoke(request?.SessionToken ?? "");
+            await auth.RevokeAsync(request?.SessionToken ?? "");
             return Results.NoContent();
         });
     }

@@ -13,14 +13,25 @@ internal sealed class BearerAuthMiddleware(RequestDelegate next, AuthService aut
 
     public Task InvokeAsync(HttpContext context)
     {
-        if (NeedsToken(context.Request.Path))
+        if (!NeedsToken(context.Request.Path))
+            return next(context);
+        var header = context.Request.Headers.Authorization.ToString();
+        if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase))
         {
-            var header = context.Request.Headers.Authorization.ToString();
-            context.Items[CheckKey] = header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)
-                ? auth.Check(header["Bearer ".Length..].Trim())
-                : (TokenCheck?)null;
+            context.Items[CheckKey] = null;
+            return next(context);
         }
+        var checking = auth.CheckAsync(header["Bearer ".Length..].Trim());
+        if (!checking.IsCompletedSuccessfully)
+            return Checked(context, checking);
+        context.Items[CheckKey] = checking.Result;
         return next(context);
+    }
+
+    private async Task Checked(HttpContext context, ValueTask<TokenCheck> checking)
+    {
+        context.Items[CheckKey] = await checking;
+        await next(context);
     }
 
     /// <summary>The verified player of a request, or null when it carried no usable access token.</summary>

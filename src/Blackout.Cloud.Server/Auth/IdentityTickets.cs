@@ -58,27 +58,15 @@ public sealed class IdentityTickets : IDisposable
             return c.Query("SELECT value FROM signing_keys WHERE name = 'identity'", r => (byte[])r[0], t).Single();
         });
 
-        if (SigningKeyProtection.IsSealed(stored))
-        {
-            if (secret is null)
-                throw new InvalidOperationException("The shared database holds the identity signing key sealed: set Cloud:Auth:IdentityKeySecret to the value its other hosts use.");
-            try
-            {
-                return SigningKeyProtection.Open(stored, secret);
-            }
-            catch (CryptographicException)
-            {
-                throw new InvalidOperationException("Cloud:Auth:IdentityKeySecret does not open the shared database's identity signing key: every host of one database needs the same value.");
-            }
-        }
+        var key = SigningKeyProtection.OpenStored(stored, secret, "shared identity signing key", out var reseal);
         if (secret is null)
         {
             logger.LogWarning("Cloud:Auth:IdentityKeySecret is not set: the identity signing key is stored unsealed in the shared database.");
-            return stored;
+            return key;
         }
         // Stored before a secret was set. Only the first host to get here reseals it; the key stays the same.
-        var resealed = SigningKeyProtection.Seal(stored, secret);
-        database.InTransaction((c, t) => c.Execute("UPDATE signing_keys SET value = $s WHERE name = 'identity' AND value = $v", t, ("$s", resealed), ("$v", stored)));
-        return stored;
+        if (reseal)
+            database.InTransaction((c, t) => c.Execute("UPDATE signing_keys SET value = $s WHERE name = 'identity' AND value = $v", t, ("$s", SigningKeyProtection.Seal(stored, secret)), ("$v", stored)));
+        return key;
     }
 }

@@ -39,6 +39,31 @@ internal static class SigningKeyProtection
         return key;
     }
 
+    /// <summary>
+    /// A key read back from the database under the configured <paramref name="secret"/> (null when unset);
+    /// <paramref name="reseal"/> says it was stored unsealed though a secret is set now. Throws, naming the setting,
+    /// when the secret is missing or does not open it, so such a host stops at start.
+    /// </summary>
+    public static byte[] OpenStored(byte[] stored, string? secret, string what, out bool reseal)
+    {
+        reseal = false;
+        if (!IsSealed(stored))
+        {
+            reseal = secret is not null;
+            return stored;
+        }
+        if (secret is null)
+            throw new InvalidOperationException($"The database holds the {what} sealed: set Cloud:Auth:IdentityKeySecret to the value its other hosts use.");
+        try
+        {
+            return Open(stored, secret);
+        }
+        catch (CryptographicException)
+        {
+            throw new InvalidOperationException($"Cloud:Auth:IdentityKeySecret does not open the database's {what}: every host of one database needs the same value.");
+        }
+    }
+
     private static byte[] KeyFrom(string secret) =>
         HKDF.DeriveKey(HashAlgorithmName.SHA256, Encoding.UTF8.GetBytes(secret), 32, info: "blackout identity signing key"u8.ToArray());
 }

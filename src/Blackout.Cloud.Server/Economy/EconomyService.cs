@@ -39,15 +39,15 @@ public sealed class EconomyService
 
     public EconomyConfigView Config { get; }
 
-    public InventoryPage Inventory(string playerId, string? after, int? limit)
+    public async Task<InventoryPage> InventoryAsync(string playerId, string? after, int? limit)
     {
         var count = Require.InRange(limit ?? 20, "limit", 1, 100);
-        using var c = _database.Open();
+        await using var c = await _database.OpenAsync();
         long afterSeq = 0;
         if (!string.IsNullOrEmpty(after))
-            afterSeq = c.Scalar<long?>("SELECT seq FROM inventory WHERE id = $id AND player_id = $p", null, ("$id", after), ("$p", playerId))
+            afterSeq = await c.ScalarAsync<long?>("SELECT seq FROM inventory WHERE id = $id AND player_id = $p", null, ("$id", after), ("$p", playerId))
                 ?? throw ServiceException.BadRequest("'after' is not an item of this inventory.");
-        var rows = c.Query(
+        var rows = await c.QueryAsync(
             "SELECT id, item_id, created FROM inventory WHERE player_id = $p AND seq > $after ORDER BY seq LIMIT $n",
             ReadItem, null, ("$p", playerId), ("$after", afterSeq), ("$n", count + 1));
         string? next = null;
@@ -59,64 +59,64 @@ public sealed class EconomyService
         return new InventoryPage(rows, next);
     }
 
-    public InventoryItemView AddItem(string playerId, AddInventoryItemRequest? request)
+    public Task<InventoryItemView> AddItemAsync(string playerId, AddInventoryItemRequest? request)
     {
         var itemId = Require.Text(Require.Present(request, "body").ItemId, "itemId", 64);
         if (!_items.ContainsKey(itemId))
             throw ServiceException.NotFound("item_not_found", $"No inventory item '{itemId}' in the configuration.");
         var grantId = GrantId(request!.GrantId);
-        return _database.InTransaction((c, t) =>
+        return _database.InTransactionAsync(async (c, t) =>
         {
-            if (grantId is not null && GrantedBefore(c, t, playerId, grantId) is { } earlier)
-                return c.Query("SELECT id, item_id, created FROM inventory WHERE id = $id", ReadItem, t, ("$id", earlier)).SingleOrDefault()
+            if (grantId is not null && await GrantedBeforeAsync(c, t, playerId, grantId) is { } earlier)
+                return (await c.QueryAsync("SELECT id, item_id, created FROM inventory WHERE id = $id", ReadItem, t, ("$id", earlier))).SingleOrDefault()
                     ?? throw ServiceException.Conflict("grant_reused", $"Grant '{grantId}' was not an item grant.");
-            var granted = Grant(c, t, playerId, itemId);
-            if (grantId is not null) RecordGrant(c, t, playerId, grantId, granted.PlayersInventoryItemId);
+            var granted = await GrantAsync(c, t, playerId, itemId);
+            if (grantId is not null) await RecordGrantAsync(c, t, playerId, grantId, granted.PlayersInventoryItemId);
             return granted;
         });
     }
 
-    public BalancesView Balances(string playerId) =>
-        new([new BalanceView(EconomySettings.CurrencyId, _database.InTransaction((c, t) => Balance(c, t, playerId)))]);
+    public async Task<BalancesView> BalancesAsync(string playerId) =>
+        new([new BalanceView(EconomySettings.CurrencyId, await _database.InTransactionAsync((c, t) => BalanceAsync(c, t, playerId)))]);
 
-    public BalanceView Increment(string playerId, string currencyId, IncrementBalanceRequest? request)
+    public Task<BalanceView> IncrementAsync(string playerId, string currencyId, IncrementBalanceRequest? request)
     {
         CheckCurrency(currencyId);
         var amount = Require.Present(Require.Present(request, "body").Amount, "amount");
         if (amount < -MaxBalance || amount > MaxBalance)
             throw ServiceException.BadRequest($"'amount' must be between {-MaxBalance} and {MaxBalance}.");
         var grantId = GrantId(request!.GrantId);
-        return _database.InTransaction((c, t) =>
+        return _database.InTransactionAsync(async (c, t) =>
         {
-            if (grantId is not null && GrantedBefore(c, t, playerId, grantId) is not null)
-                return new BalanceView(currencyId, Balance(c, t, playerId));
-            var balance = Balance(c, t, playerId) + amount;
+            if (grantId is not null && await GrantedBeforeAsync(c, t, playerId, grantId) is not null)
+                return new BalanceView(currencyId, await BalanceAsync(c, t, playerId));
+            var balance = await BalanceAsync(c, t, playerId) + amount;
             if (balance < 0)
                 throw ServiceException.Conflict("insufficient_balance", "The balance cannot go below zero.");
             if (balance > MaxBalance)
                 throw ServiceException.Conflict("balance_limit", $"The balance cannot exceed {MaxBalance}.");
-            SetBalance(c, t, playerId, balance);
-            if (grantId is not null) RecordGrant(c, t, playerId, grantId, null);
+            await SetBalanceAsync(c, t, playerId, balance);
+            if (grantId is not null) await RecordGrantAsync(c, t, playerId, grantId, null);
             return new BalanceView(currencyId, balance);
         });
     }
 
     /// <summary>Spends the purchase's cost and grants its item, or refuses with nothing changed.</summary>
-    public PurchaseResult Purchase(string playerId, PurchaseRequest? request)
+    public Task<PurchaseResult> PurchaseAsync(string playerId, PurchaseRequest? request)
     {
         var id = Require.Text(Require.Present(request, "body").Id, "id", 80);
         if (!_purchases.TryGetValue(id, out var item))
             throw ServiceException.NotFound("purchase_not_found", $"No virtual purchase '{id}' in the configuration.");
-        return _database.InTransaction((c, t) =>
+        return _database.InTransactionAsync(async (c, t) =>
         {
-            var owned = c.Scalar<long>("SELECT COUNT(*) FROM inventory WHERE player_id = $p AND item_id = $i", t, ("$p", playerId), ("$i", item.Id));
+            var owned = await c.ScalarAsync<long>("SELECT COUNT(*) FROM inventory WHERE player_id = $p AND item_id = $i", t, ("$p", playerId), ("$i", item.Id));
             if (owned > 0)
                 throw ServiceException.Conflict("already_owned", $"The player already owns '{item.Id}'.");
-            var balance = Balance(c, t, playerId);
+            var balance = await BalanceAsync(c, t, playerId);
             if (balance < item.Price)
                 throw ServiceException.Conflict("insufficient_balance", $"'{id}' costs {item.Price} {EconomySettings.CurrencyId}; the balance is {balance}.");
-            SetBalance(c, t, playerId, balance - item.Price);
-            var granted = Grant(c, t, playerId, item.Id);
+            await SetBalanceAsync(c, t, playerId, balance - item.Price);
+            var granted = await GrantAsync(c, t, playerId, item.Id);
             return new PurchaseResult([new ResourceAmount(EconomySettings.CurrencyId, item.Price)], [granted]);
         });
     }
@@ -128,12 +128,12 @@ public sealed class EconomyService
     private static string? GrantId(string? grantId) => grantId is null ? null : Require.Id(grantId, "grantId");
 
     // The earlier grant's inventory row (empty for a currency grant), or null when the grant is new.
-    private static string? GrantedBefore(DbConnection c, DbTransaction t, string playerId, string grantId) =>
-        c.Query("SELECT COALESCE(inventory_id, '') FROM economy_grants WHERE player_id = $p AND grant_id = $g",
-            r => r.GetString(0), t, ("$p", playerId), ("$g", grantId)).SingleOrDefault();
+    private static async Task<string?> GrantedBeforeAsync(DbConnection c, DbTransaction t, string playerId, string grantId) =>
+        (await c.QueryAsync("SELECT COALESCE(inventory_id, '') FROM economy_grants WHERE player_id = $p AND grant_id = $g",
+            r => r.GetString(0), t, ("$p", playerId), ("$g", grantId))).SingleOrDefault();
 
-    private void RecordGrant(DbConnection c, DbTransaction t, string playerId, string grantId, string? inventoryId) =>
-        c.Execute("INSERT INTO economy_grants (player_id, grant_id, inventory_id, created) VALUES ($p, $g, $i, $now)", t,
+    private Task<int> RecordGrantAsync(DbConnection c, DbTransaction t, string playerId, string grantId, string? inventoryId) =>
+        c.ExecuteAsync("INSERT INTO economy_grants (player_id, grant_id, inventory_id, created) VALUES ($p, $g, $i, $now)", t,
             ("$p", playerId), ("$g", grantId), ("$i", inventoryId), ("$now", _time.GetUtcNow().ToUnixTimeMilliseconds()));
 
     private static void CheckCurrency(string currencyId)
@@ -142,22 +142,22 @@ public sealed class EconomyService
             throw ServiceException.NotFound("currency_not_found", $"No currency '{currencyId}' in the configuration.");
     }
 
-    private long Balance(DbConnection c, DbTransaction t, string playerId)
+    private async Task<long> BalanceAsync(DbConnection c, DbTransaction t, string playerId)
     {
-        c.Execute("INSERT INTO balances (player_id, currency_id, balance) VALUES ($p, $c, $b) ON CONFLICT DO NOTHING", t,
+        await c.ExecuteAsync("INSERT INTO balances (player_id, currency_id, balance) VALUES ($p, $c, $b) ON CONFLICT DO NOTHING", t,
             ("$p", playerId), ("$c", EconomySettings.CurrencyId), ("$b", _settings.StartingBalance));
-        return c.Scalar<long>("SELECT balance FROM balances WHERE player_id = $p AND currency_id = $c", t, ("$p", playerId), ("$c", EconomySettings.CurrencyId));
+        return await c.ScalarAsync<long>("SELECT balance FROM balances WHERE player_id = $p AND currency_id = $c", t, ("$p", playerId), ("$c", EconomySettings.CurrencyId));
     }
 
-    private static void SetBalance(DbConnection c, DbTransaction t, string playerId, long balance) =>
-        c.Execute("UPDATE balances SET balance = $b WHERE player_id = $p AND currency_id = $c", t,
+    private static Task<int> SetBalanceAsync(DbConnection c, DbTransaction t, string playerId, long balance) =>
+        c.ExecuteAsync("UPDATE balances SET balance = $b WHERE player_id = $p AND currency_id = $c", t,
             ("$b", balance), ("$p", playerId), ("$c", EconomySettings.CurrencyId));
 
-    private InventoryItemView Grant(DbConnection c, DbTransaction t, string playerId, string itemId)
+    private async Task<InventoryItemView> GrantAsync(DbConnection c, DbTransaction t, string playerId, string itemId)
     {
         var id = Ids.New();
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
-        c.Execute("INSERT INTO inventory (id, player_id, item_id, created) VALUES ($id, $p, $i, $now)", t,
+        await c.ExecuteAsync("INSERT INTO inventory (id, player_id, item_id, created) VALUES ($id, $p, $i, $now)", t,
             ("$id", id), ("$p", playerId), ("$i", itemId), ("$now", now));
         return new InventoryItemView(id, itemId, DateTimeOffset.FromUnixTimeMilliseconds(now));
     }

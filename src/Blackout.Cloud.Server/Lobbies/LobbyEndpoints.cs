@@ -1,3 +1,5 @@
+using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.Options;
 using Blackout.Cloud.Server.Auth;
 
 namespace Blackout.Cloud.Server.Lobbies;
@@ -11,10 +13,10 @@ internal static class LobbyEndpoints
             Results.Ok(await lobbies.CreateAsync(BearerAuthMiddleware.PlayerOf(http), body)));
         group.MapPost("/quickjoin", async (HttpContext http, JoinLobbyRequest? body, LobbyService lobbies) =>
             Results.Ok(await lobbies.QuickJoinAsync(BearerAuthMiddleware.PlayerOf(http), body)));
-        group.MapPost("/query", (HttpContext http, QueryLobbiesRequest? body, LobbyService lobbies) =>
-            Results.Ok(lobbies.Query(BearerAuthMiddleware.PlayerOf(http), body)));
-        group.MapGet("/{id}", (HttpContext http, string id, LobbyService lobbies) =>
-            Results.Ok(lobbies.Get(BearerAuthMiddleware.PlayerOf(http), id)));
+        group.MapPost("/query", async (HttpContext http, QueryLobbiesRequest? body, LobbyService lobbies) =>
+            Results.Ok(await lobbies.QueryAsync(BearerAuthMiddleware.PlayerOf(http), body)));
+        group.MapGet("/{id}", async (HttpContext http, string id, LobbyService lobbies, IOptions<JsonOptions> json) =>
+            Results.Bytes(await lobbies.GetJsonAsync(BearerAuthMiddleware.PlayerOf(http), id, json.Value.SerializerOptions), "application/json; charset=utf-8"));
         group.MapPost("/{id}/join", async (HttpContext http, string id, JoinLobbyRequest? body, LobbyService lobbies) =>
             Results.Ok(await lobbies.JoinAsync(BearerAuthMiddleware.PlayerOf(http), id, body)));
         group.MapPatch("/{id}", async (HttpContext http, string id, UpdateLobbyRequest? body, LobbyService lobbies) =>

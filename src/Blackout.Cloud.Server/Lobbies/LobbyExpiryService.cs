@@ -6,9 +6,9 @@ namespace Blackout.Cloud.Server.Lobbies;
 internal sealed class LobbyExpiryService(LobbyService lobbies, TimeProvider time, ILogger<LobbyExpiryService> logger)
     : PeriodicSweep(TimeSpan.FromSeconds(5), time, logger)
 {
-    protected override void Sweep()
+    protected override async Task SweepAsync()
     {
-        var deleted = lobbies.DeleteExpired();
+        var deleted = await lobbies.DeleteExpiredAsync();
         if (deleted > 0)
             logger.LogInformation("Deleted {Count} expired lobbies", deleted);
     }

@@ -19,8 +19,8 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
     private readonly LobbySettings _settings = settings.Value.Lobbies;
 
-    // Another host sharing the database changes lobbies unseen, so only a host alone on its file keeps them.
-    private readonly LiveLobbies? _live = database.IsShared ? null : new LiveLobbies();
+    // Hosts sharing the database keep copies only while their change notices arrive (see SharedChanges).
+    private readonly LiveLobbies _live = new(enabled: !database.IsShared);
 
     // A lobby larger than one relay allocation could never be served by its host.
     private readonly int _maxPlayers = Math.Min(settings.Value.Lobbies.MaxPlayersLimit, settings.Value.Relay.MaxConnectionsLimit);
@@ -38,35 +38,44 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         var data = LobbyRules.Data(request.Data, "data", allowDeletes: false).ToDictionary(e => e.Key, e => e.Value!);
         var id = Ids.New();
         var now = Now;
-        return database.InTransactionAsync((c, t) =>
+        return ViewAsync(callerId, ChangeAsync(id, async (c, t) =>
         {
-            var hosted = c.Scalar<long>("SELECT COUNT(*) FROM lobbies WHERE host_id = $host AND last_heartbeat >= $cutoff", t, ("$host", callerId), ("$cutoff", Cutoff));
+            var hosted = await c.ScalarAsync<long>("SELECT COUNT(*) FROM lobbies WHERE host_id = $host AND last_heartbeat >= $cutoff", t, ("$host", callerId), ("$cutoff", Cutoff));
             if (_settings.MaxLobbiesPerPlayer > 0 && hosted >= _settings.MaxLobbiesPerPlayer)
                 throw new ServiceException(429, "too_many_lobbies", $"A player hosts at most {_settings.MaxLobbiesPerPlayer} live lobbies.");
-            c.Execute(
+            await c.ExecuteAsync(
                 "INSERT INTO lobbies (id, name, host_id, max_players, is_private, is_locked, created, last_heartbeat, data) VALUES ($id, $name, $host, $max, $private, 0, $now, $now, $data)",
                 t, ("$id", id), ("$name", name), ("$host", callerId), ("$max", maxPlayers), ("$private", request.IsPrivate == true ? 1 : 0), ("$now", now), ("$data", JsonSerializer.Serialize(data, Json)));
-            InsertPlayer(c, t, id, player);
-            return Load(c, t, id)!.ViewFor(callerId);
-        });
+            await InsertPlayerAsync(c, t, id, player);
+            return await LoadAsync(c, t, id);
+        }));
     }
 
-    public LobbyView Get(string callerId, string lobbyId)
+    /// <summary>
+    /// A lobby as the caller may see it, as the JSON the route answers with (<paramref name="json"/>'s form);
+    /// answered from this host's copy while nothing changed the lobby, and then without serializing it again.
+    /// </summary>
+    public ValueTask<byte[]> GetJsonAsync(string callerId, string lobbyId, JsonSerializerOptions json)
     {
-        if (_live?.Find(lobbyId, Cutoff) is { } cached)
-            return cached.ViewFor(callerId);
-        using var connection = database.Open();
-        var lobby = Read(connection, lobbyId) ?? throw NotFound();
-        return lobby.ViewFor(callerId);
+        if (_live.Find(lobbyId, Cutoff) is { } cached)
+            return ValueTask.FromResult(cached.JsonFor(callerId, json));
+        return new ValueTask<byte[]>(ReadJsonAsync(callerId, lobbyId, json));
+    }
+
+    private async Task<byte[]> ReadJsonAsync(string callerId, string lobbyId, JsonSerializerOptions json)
+    {
+        await using var connection = await database.OpenAsync();
+        var lobby = await ReadAsync(connection, lobbyId) ?? throw NotFound();
+        return lobby.JsonFor(callerId, json);
     }
 
     public Task<LobbyView> JoinAsync(string callerId, string lobbyId, JoinLobbyRequest? request)
     {
         var player = LobbyRules.Player(Require.Present(request, "body").Player, callerId);
-        return ChangeAsync(lobbyId, (c, t) =>
+        return ViewAsync(callerId, ChangeAsync(lobbyId, async (c, t) =>
         {
-            Sweep(c, t);
-            var lobby = Load(c, t, lobbyId) ?? throw NotFound();
+            await SweepAsync(c, t);
+            var lobby = await LoadAsync(c, t, lobbyId) ?? throw NotFound();
             if (lobby.HasMember(callerId))
                 throw ServiceException.Conflict("already_member", "The player is already a member of this lobby.");
             if (lobby.IsPrivate)
@@ -75,32 +84,27 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
                 throw ServiceException.Conflict("lobby_locked", "The lobby is locked.");
             if (lobby.Players.Count >= lobby.MaxPlayers)
                 throw ServiceException.Conflict("lobby_full", "The lobby is full.");
-            InsertPlayer(c, t, lobbyId, player);
-            return Load(c, t, lobbyId)!.ViewFor(callerId);
-        });
+            await InsertPlayerAsync(c, t, lobbyId, player);
+            return await LoadAsync(c, t, lobbyId);
+        }));
     }
 
     /// <summary>Joins the oldest open, unlocked, public lobby with a free place that the caller is not in.</summary>
-    public async Task<LobbyView> QuickJoinAsync(string callerId, JoinLobbyRequest? request)
+    public Task<LobbyView> QuickJoinAsync(string callerId, JoinLobbyRequest? request)
     {
         var player = LobbyRules.Player(Require.Present(request, "body").Player, callerId);
-        string? joined = null;
-        try
+        // Which lobby it changes is known only inside; a refusal changed none.
+        return ViewAsync(callerId, ChangeAsync(null, async (c, t) =>
         {
-            return await database.InTransactionAsync((c, t) => QuickJoin(c, t, callerId, player, out joined));
-        }
-        finally
-        {
-            if (joined is not null)
-                _live?.Changed(joined);
-        }
+            await SweepAsync(c, t);
+            var joined = await OpenLobbyAsync(c, t, callerId) ?? throw ServiceException.NotFound("no_open_lobby", "No open lobby to join.");
+            await InsertPlayerAsync(c, t, joined, player);
+            return await LoadAsync(c, t, joined);
+        }));
     }
 
-    private LobbyView QuickJoin(DbConnection c, DbTransaction t, string callerId, PlayerView player, out string? joined)
-    {
-        joined = null;
-        Sweep(c, t);
-        var id = c.Scalar<string?>(
+    private static Task<string?> OpenLobbyAsync(DbConnection c, DbTransaction t, string callerId) =>
+        c.ScalarAsync<string?>(
             """
             SELECT l.id FROM lobbies l
             WHERE l.is_private = 0 AND l.is_locked = 0
@@ -108,14 +112,8 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
               AND NOT EXISTS (SELECT 1 FROM lobby_players p WHERE p.lobby_id = l.id AND p.player_id = $me)
             ORDER BY l.created, l.rowid LIMIT 1
             """, t, ("$me", callerId));
-        if (id is null)
-            throw ServiceException.NotFound("no_open_lobby", "No open lobby to join.");
-        joined = id;
-        InsertPlayer(c, t, id, player);
-        return Load(c, t, id)!.ViewFor(callerId);
-    }
 
-    public QueryLobbiesResponse Query(string callerId, QueryLobbiesRequest? request)
+    public async Task<QueryLobbiesResponse> QueryAsync(string callerId, QueryLobbiesRequest? request)
     {
         request ??= new QueryLobbiesRequest(null, null, null);
         var count = Require.InRange(request.Count ?? 10, "count", 1, LobbyRules.MaxQueryCount);
@@ -144,12 +142,12 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         // Ties in time (lobbies made within one clock tick) fall back to the order they were made in.
         sql.Append("l.created DESC, l.rowid DESC LIMIT $count");
 
-        using var connection = database.Open();
-        var ids = connection.Query(sql.ToString(), r => r.GetString(0), null, [.. parameters]);
+        await using var connection = await database.OpenAsync();
+        var ids = await connection.QueryAsync(sql.ToString(), r => r.GetString(0), null, [.. parameters]);
         var results = new List<LobbyView>(ids.Count);
         var cutoff = Cutoff;
         foreach (var id in ids)
-            if ((_live?.Find(id, cutoff) ?? Read(connection, id)) is { } lobby)
+            if ((_live.Find(id, cutoff) ?? await ReadAsync(connection, id)) is { } lobby)
                 results.Add(lobby.ViewFor(callerId));
         return new QueryLobbiesResponse(results);
     }
@@ -158,10 +156,10 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     {
         request = Require.Present(request, "body");
         var changes = LobbyRules.Data(request.Data, "data", allowDeletes: true);
-        return ChangeAsync(lobbyId, (c, t) =>
+        return ViewAsync(callerId, ChangeAsync(lobbyId, async (c, t) =>
         {
-            Sweep(c, t);
-            var lobby = Load(c, t, lobbyId) ?? throw NotFound();
+            await SweepAsync(c, t);
+            var lobby = await LoadAsync(c, t, lobbyId) ?? throw NotFound();
             if (lobby.HostId != callerId)
                 throw ServiceException.Forbidden("not_host", "Only the lobby host may update the lobby.");
             var data = new Dictionary<string, DataEntry>(lobby.Data, StringComparer.Ordinal);
@@ -174,87 +172,117 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
             }
             if (data.Count > LobbyRules.MaxEntries)
                 throw ServiceException.BadRequest($"A lobby holds at most {LobbyRules.MaxEntries} data entries.");
-            c.Execute("UPDATE lobbies SET data = $data, is_locked = $locked WHERE id = $id", t,
+            await c.ExecuteAsync("UPDATE lobbies SET data = $data, is_locked = $locked WHERE id = $id", t,
                 ("$data", JsonSerializer.Serialize(data, Json)), ("$locked", (request.IsLocked ?? lobby.IsLocked) ? 1 : 0), ("$id", lobbyId));
-            return Load(c, t, lobbyId)!.ViewFor(callerId);
-        });
+            return await LoadAsync(c, t, lobbyId);
+        }));
     }
 
     /// <summary>The host removes anyone, a member only itself. A removed host hands the lobby to the longest-standing member; an empty lobby ends.</summary>
     public Task RemovePlayerAsync(string callerId, string lobbyId, string playerId)
     {
         Require.Id(playerId, "playerId");
-        return ChangeAsync(lobbyId, (c, t) =>
+        return ChangeAsync(lobbyId, async (c, t) =>
         {
-            Sweep(c, t);
-            var lobby = Load(c, t, lobbyId) ?? throw NotFound();
+            await SweepAsync(c, t);
+            var lobby = await LoadAsync(c, t, lobbyId) ?? throw NotFound();
             if (callerId != playerId && lobby.HostId != callerId)
                 throw ServiceException.Forbidden("not_host", "Only the lobby host may remove another player.");
             if (!lobby.HasMember(playerId))
                 throw ServiceException.NotFound("player_not_found", "The player is not in the lobby.");
-            c.Execute("DELETE FROM lobby_players WHERE lobby_id = $id AND player_id = $p", t, ("$id", lobbyId), ("$p", playerId));
+            await c.ExecuteAsync("DELETE FROM lobby_players WHERE lobby_id = $id AND player_id = $p", t, ("$id", lobbyId), ("$p", playerId));
             var next = lobby.Players.Find(p => p.Id != playerId);
             if (next is null)
-                c.Execute("DELETE FROM lobbies WHERE id = $id", t, ("$id", lobbyId));
+                await c.ExecuteAsync("DELETE FROM lobbies WHERE id = $id", t, ("$id", lobbyId));
             else if (lobby.HostId == playerId)
-                c.Execute("UPDATE lobbies SET host_id = $h WHERE id = $id", t, ("$h", next.Id), ("$id", lobbyId));
-            return 0;
+                await c.ExecuteAsync("UPDATE lobbies SET host_id = $h WHERE id = $id", t, ("$h", next.Id), ("$id", lobbyId));
+            return next is null ? null : await LoadAsync(c, t, lobbyId);
         });
     }
 
-    public Task HeartbeatAsync(string callerId, string lobbyId)
+    /// <summary>
+    /// One statement, no transaction and no sweep: a few hundred heartbeats a second queue on SQLite's one write lock,
+    /// and each held it for five statements before. Only the heartbeat moves, so this host's copy keeps its players.
+    /// </summary>
+    public async Task HeartbeatAsync(string callerId, string lobbyId)
     {
-        return ChangeAsync(lobbyId, (c, t) =>
+        var now = Now;
+        var cutoff = Cutoff;
+        if (await database.WriteAsync("UPDATE lobbies SET last_heartbeat = $now WHERE id = $id AND host_id = $me AND last_heartbeat >= $cutoff",
+                ("$now", now), ("$id", lobbyId), ("$me", callerId), ("$cutoff", cutoff)) > 0)
         {
-            Sweep(c, t);
-            var host = c.Scalar<string?>("SELECT host_id FROM lobbies WHERE id = $id", t, ("$id", lobbyId)) ?? throw NotFound();
-            if (host != callerId)
-                throw ServiceException.Forbidden("not_host", "Only the lobby host may send the heartbeat.");
-            c.Execute("UPDATE lobbies SET last_heartbeat = $now WHERE id = $id", t, ("$now", Now), ("$id", lobbyId));
-            return 0;
-        });
+            _live.Beat(lobbyId, now);
+            return;
+        }
+        await using var connection = await database.OpenAsync();
+        if (await connection.ScalarAsync<string?>("SELECT host_id FROM lobbies WHERE id = $id AND last_heartbeat >= $cutoff", null, ("$id", lobbyId), ("$cutoff", cutoff)) is null)
+            throw NotFound();
+        throw ServiceException.Forbidden("not_host", "Only the lobby host may send the heartbeat.");
     }
 
     /// <summary>Deletes every lobby whose heartbeat stopped for longer than the timeout; returns how many.</summary>
-    public int DeleteExpired()
+    public async Task<int> DeleteExpiredAsync()
     {
         var cutoff = Cutoff;
-        var deleted = database.InTransaction((c, t) => Sweep(c, t, cutoff));
-        _live?.Expire(cutoff);
+        var deleted = await database.InTransactionAsync((c, t) => SweepAsync(c, t, cutoff));
+        _live.Expire(cutoff);
         return deleted;
     }
 
-    /// <summary>Runs a change to one lobby; its cached copy goes once the change is over, committed or not.</summary>
-    private async Task<T> ChangeAsync<T>(string lobbyId, Func<DbConnection, DbTransaction, T> work)
+    /// <summary>Another host changed <paramref name="lobbyId"/> (a change notice); this host's copy goes.</summary>
+    internal void ChangedElsewhere(string lobbyId) => _live.Changed(lobbyId);
+
+    /// <summary>Change notices stopped (false: every copy goes, none is kept) or run again from an empty start (true).</summary>
+    internal void NoticesRunning(bool running) => _live.Reset(running);
+
+    /// <summary>
+    /// Runs a change to one lobby, which returns the lobby as it left it (null when it ended). The old copy goes once
+    /// the change is over, committed or not. A host alone on its file keeps the new one in its place, taken while it
+    /// still holds the write lock, so no later change can have committed first; the members' next polls find it
+    /// there instead of all reading the database at once. Hosts sharing a database cannot know that, and read again.
+    /// </summary>
+    private async Task<StoredLobby?> ChangeAsync(string? lobbyId, Func<DbConnection, DbTransaction, Task<StoredLobby?>> work)
     {
+        var committed = false;
         try
         {
-            return await database.InTransactionAsync(work);
+            return await database.InTransactionAsync(work, lobby =>
+            {
+                committed = true;
+                if ((lobby?.Id ?? lobbyId) is not { } id)
+                    return;
+                _live.Changed(id);
+                if (lobby is not null && !database.IsShared)
+                    _live.Keep(lobby, _live.Generation(id));
+            });
         }
         finally
         {
-            _live?.Changed(lobbyId);
+            if (!committed && lobbyId is not null)
+                _live.Changed(lobbyId);
         }
     }
 
+    private static async Task<LobbyView> ViewAsync(string callerId, Task<StoredLobby?> change) => (await change)!.ViewFor(callerId);
+
     /// <summary>A lobby read outside any change, kept when this host keeps lobbies.</summary>
-    private StoredLobby? Read(DbConnection c, string id)
+    private async Task<StoredLobby?> ReadAsync(DbConnection c, string id)
     {
-        var generation = _live?.Generation ?? 0;
-        var lobby = Load(c, null, id);
+        var generation = _live.Generation(id);
+        var lobby = await LoadAsync(c, null, id);
         if (lobby is not null)
-            _live?.Keep(lobby, generation);
+            _live.Keep(lobby, generation);
         return lobby;
     }
 
-    private int Sweep(DbConnection c, DbTransaction t) => Sweep(c, t, Cutoff);
+    private Task<int> SweepAsync(DbConnection c, DbTransaction t) => SweepAsync(c, t, Cutoff);
 
-    private static int Sweep(DbConnection c, DbTransaction t, long cutoff) =>
-        c.Execute("DELETE FROM lobbies WHERE last_heartbeat < $cutoff", t, ("$cutoff", cutoff));
+    private static Task<int> SweepAsync(DbConnection c, DbTransaction t, long cutoff) =>
+        c.ExecuteAsync("DELETE FROM lobbies WHERE last_heartbeat < $cutoff", t, ("$cutoff", cutoff));
 
-    private StoredLobby? Load(DbConnection c, DbTransaction? t, string id)
+    private async Task<StoredLobby?> LoadAsync(DbConnection c, DbTransaction? t, string id)
     {
-        var lobbies = c.Query(
+        var lobbies = await c.QueryAsync(
             "SELECT id, name, host_id, max_players, is_private, is_locked, created, data, last_heartbeat FROM lobbies WHERE id = $id AND last_heartbeat >= $cutoff",
             r => new StoredLobby(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetInt64(4) != 0, r.GetInt64(5) != 0, r.GetInt64(6),
                 JsonSerializer.Deserialize<Dictionary<string, DataEntry>>(r.GetString(7), Json) ?? [], [], r.GetInt64(8)),
@@ -262,15 +290,15 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         if (lobbies.Count == 0)
             return null;
         var lobby = lobbies[0];
-        lobby.Players.AddRange(c.Query(
+        lobby.Players.AddRange(await c.QueryAsync(
             "SELECT player_id, data FROM lobby_players WHERE lobby_id = $id ORDER BY seq",
             r => new PlayerView(r.GetString(0), JsonSerializer.Deserialize<Dictionary<string, DataEntry>>(r.GetString(1), Json) ?? []),
             t, ("$id", id)));
         return lobby;
     }
 
-    private static void InsertPlayer(DbConnection c, DbTransaction t, string lobbyId, PlayerView player) =>
-        c.Execute("INSERT INTO lobby_players (lobby_id, player_id, data) VALUES ($l, $p, $d)", t,
+    private static Task<int> InsertPlayerAsync(DbConnection c, DbTransaction t, string lobbyId, PlayerView player) =>
+        c.ExecuteAsync("INSERT INTO lobby_players (lobby_id, player_id, data) VALUES ($l, $p, $d)", t,
             ("$l", lobbyId), ("$p", player.Id), ("$d", JsonSerializer.Serialize(player.Data, Json)));
 
     private static ServiceException NotFound() => ServiceException.NotFound("lobby_not_found", "The lobby does not exist.");

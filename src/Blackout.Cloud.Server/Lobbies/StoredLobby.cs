@@ -1,6 +1,11 @@
+using System.Text.Json;
+
 namespace Blackout.Cloud.Server.Lobbies;
 
-/// <summary>A lobby as stored, with every entry; <see cref="LobbyService"/> hides member data from non-members when it answers. Never changed once loaded, so a cached copy may serve many reads.</summary>
+/// <summary>
+/// A lobby as stored, with every entry; <see cref="LobbyService"/> hides member data from non-members when it answers.
+/// Never changed once loaded, so a cached copy may serve many reads, and keeps the two answers it gives (members', others').
+/// </summary>
 internal sealed record StoredLobby(
     string Id,
     string Name,
@@ -13,7 +18,15 @@ internal sealed record StoredLobby(
     List<PlayerView> Players,
     long LastHeartbeat)
 {
+    private byte[]? _memberJson;
+    private byte[]? _othersJson;
+
     public bool HasMember(string playerId) => Players.Exists(p => p.Id == playerId);
+
+    /// <summary><see cref="ViewFor"/> as JSON, made once per kind of caller; two readers racing to make it make the same bytes.</summary>
+    public byte[] JsonFor(string playerId, JsonSerializerOptions json) => HasMember(playerId)
+        ? _memberJson ??= JsonSerializer.SerializeToUtf8Bytes(ViewFor(playerId), json)
+        : _othersJson ??= JsonSerializer.SerializeToUtf8Bytes(ViewFor(playerId), json);
 
     public LobbyView ViewFor(string playerId)
     {

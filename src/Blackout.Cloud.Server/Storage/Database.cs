@@ -116,7 +116,7 @@ public sealed class Database : IDisposable
         connection.Open();
         // SQLite's own busy wait retries within milliseconds; left to the client library, a writer
         // queued behind another sleeps 150 ms per retry.
-        connection.Execute("PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;");
+        connection.Execute("PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000; PRAGMA wal_autocheckpoint = 0;");
         return connection;
     }
 
@@ -134,21 +134,86 @@ public sealed class Database : IDisposable
         }
     }
 
-    /// <summary><see cref="InTransaction"/> for a request thread: the wait for the write lock holds no thread.</summary>
-    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, T> work)
+    /// <summary>
+    /// <see cref="InTransaction"/> for a request: every wait (the write lock, the database, a retry's pause) holds
+    /// no thread, so a slow database cannot starve the pool that answers the other requests. <paramref name="committed"/>
+    /// runs once the change has committed, and on SQLite before the next writer may begin.
+    /// </summary>
+    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Action<T>? committed = null)
     {
-        if (_writer is null)
-            return Run(work);
-        await _writer.WaitAsync();
+        if (_writer is not null)
+            await _writer.WaitAsync();
         try
         {
-            return Run(work);
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    await using var connection = await OpenAsync();
+                    await using var transaction = await BeginAsync(connection);
+                    var result = await work(connection, transaction);
+                    await transaction.CommitAsync();
+                    committed?.Invoke(result);
+                    return result;
+                }
+                catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
+                {
+                    if (attempt == MaxAttempts)
+                        throw Busy();
+                    await Task.Delay(RetryPause(attempt));
+                }
+            }
         }
         finally
         {
-            _writer.Release();
+            _writer?.Release();
         }
     }
+
+    /// <summary>
+    /// One statement that writes, committed on its own: atomic without a transaction around it, so on PostgreSQL it
+    /// is never aborted for a conflict, and on SQLite it waits for the write lock like any change.
+    /// </summary>
+    public async Task<int> WriteAsync(string sql, params (string, object?)[] parameters)
+    {
+        // Opened before the lock: opening needs none, and the lock is the one thing every writer waits for.
+        await using var connection = await OpenAsync();
+        if (_writer is not null)
+            await _writer.WaitAsync();
+        try
+        {
+            return await connection.ExecuteAsync(sql, null, parameters);
+        }
+        finally
+        {
+            _writer?.Release();
+        }
+    }
+
+    /// <summary>
+    /// On SQLite, copies what the write-ahead log holds into the file without waiting for anyone. Commits no longer
+    /// do it (it would stall the write lock behind an fsync every few hundred commits); <see cref="CheckpointService"/> does.
+    /// </summary>
+    public void Checkpoint()
+    {
+        if (_postgres is not null)
+            return;
+        using var connection = Open();
+        connection.Execute("PRAGMA wal_checkpoint(PASSIVE);");
+    }
+
+    /// <summary><see cref="Open"/> without blocking on the network.</summary>
+    public async ValueTask<DbConnection> OpenAsync()
+    {
+        if (_postgres is not null)
+            return await _postgres.OpenConnectionAsync();
+        // SQLite's calls finish in-process; its async forms would run the same work synchronously.
+        return Open();
+    }
+
+    /// <summary>A connection of its own for LISTEN, outside the pool's reuse; only on a shared database.</summary>
+    internal ValueTask<NpgsqlConnection> OpenListenerAsync(CancellationToken cancellationToken) =>
+        (_postgres ?? throw new InvalidOperationException("Only a shared database sends change notices.")).OpenConnectionAsync(cancellationToken);
 
     private T Run<T>(Func<DbConnection, DbTransaction, T> work)
     {
@@ -165,15 +230,20 @@ public sealed class Database : IDisposable
             catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
             {
                 if (attempt == MaxAttempts)
-                    throw new ServiceException(503, "storage_busy", "Too many concurrent changes; try again.") { RetryAfter = TimeSpan.FromSeconds(1) };
-                // Writers that collided and retry at once tend to collide again: a short random wait,
-                // growing with each attempt up to 50 ms, spreads a burst out. Only request threads get here.
+                    throw Busy();
 #pragma warning disable RS0030
-                Thread.Sleep(Random.Shared.Next(1, Math.Min(1 << Math.Min(attempt, 6), 50) + 1));
+                Thread.Sleep(RetryPause(attempt));
 #pragma warning restore RS0030
             }
         }
     }
+
+    private static ServiceException Busy() =>
+        new(503, "storage_busy", "Too many concurrent changes; try again.") { RetryAfter = TimeSpan.FromSeconds(1) };
+
+    // Writers that collided and retry at once tend to collide again: a short random wait,
+    // growing with each attempt up to 50 ms, spreads a burst out.
+    private static int RetryPause(int attempt) => Random.Shared.Next(1, Math.Min(1 << Math.Min(attempt, 6), 50) + 1);
 
     public void Migrate()
     {
@@ -193,6 +263,12 @@ public sealed class Database : IDisposable
     {
         SqliteConnection sqlite => sqlite.BeginTransaction(deferred: false),
         _ => connection.BeginTransaction(IsolationLevel.Serializable),
+    };
+
+    private static async ValueTask<DbTransaction> BeginAsync(DbConnection connection) => connection switch
+    {
+        SqliteConnection sqlite => sqlite.BeginTransaction(deferred: false),
+        _ => await connection.BeginTransactionAsync(IsolationLevel.Serializable),
     };
 
     private void MigrateSqlite()

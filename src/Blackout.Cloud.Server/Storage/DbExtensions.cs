@@ -42,8 +42,7 @@ internal static partial class DbExtensions
     public static T Scalar<T>(this DbConnection connection, string sql, DbTransaction? transaction = null, params (string, object?)[] parameters)
     {
         using var command = connection.Command(sql, transaction, parameters);
-        var value = command.ExecuteScalar();
-        return value is null or DBNull ? default! : (T)Convert.ChangeType(value, Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+        return Convert<T>(command.ExecuteScalar());
     }
 
     public static List<T> Query<T>(this DbConnection connection, string sql, Func<DbDataReader, T> map, DbTransaction? transaction = null, params (string, object?)[] parameters)
@@ -55,6 +54,31 @@ internal static partial class DbExtensions
             results.Add(map(reader));
         return results;
     }
+
+    public static async Task<int> ExecuteAsync(this DbConnection connection, string sql, DbTransaction? transaction = null, params (string, object?)[] parameters)
+    {
+        await using var command = connection.Command(sql, transaction, parameters);
+        return await command.ExecuteNonQueryAsync();
+    }
+
+    public static async Task<T> ScalarAsync<T>(this DbConnection connection, string sql, DbTransaction? transaction = null, params (string, object?)[] parameters)
+    {
+        await using var command = connection.Command(sql, transaction, parameters);
+        return Convert<T>(await command.ExecuteScalarAsync());
+    }
+
+    public static async Task<List<T>> QueryAsync<T>(this DbConnection connection, string sql, Func<DbDataReader, T> map, DbTransaction? transaction = null, params (string, object?)[] parameters)
+    {
+        await using var command = connection.Command(sql, transaction, parameters);
+        await using var reader = await command.ExecuteReaderAsync();
+        var results = new List<T>();
+        while (await reader.ReadAsync())
+            results.Add(map(reader));
+        return results;
+    }
+
+    private static T Convert<T>(object? value) =>
+        value is null or DBNull ? default! : (T)System.Convert.ChangeType(value, Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T), System.Globalization.CultureInfo.InvariantCulture);
 
     [GeneratedRegex(@"\$(?=[A-Za-z_])")]
     private static partial Regex Parameter();

@@ -118,6 +118,42 @@ internal static partial class Migrations
             created INTEGER NOT NULL
         );
         """),
+        // Access tokens carry their player and expiry, signed; only a revoked session's reference is stored.
+        new("""
+        CREATE TABLE revoked_sessions (
+            session_ref BLOB PRIMARY KEY,
+            until INTEGER NOT NULL
+        );
+        CREATE INDEX revoked_sessions_until ON revoked_sessions(until);
+        """),
+        // Change notices for hosts sharing the database: each keeps copies that a commit elsewhere must drop.
+        new("", """
+        CREATE FUNCTION blackout_lobby_notice() RETURNS trigger AS $$
+        DECLARE
+            changed jsonb := to_jsonb(CASE WHEN TG_OP = 'DELETE' THEN OLD ELSE NEW END);
+        BEGIN
+            -- A heartbeat alone: a copy elsewhere with an older one is read again once that one looks expired.
+            IF TG_OP = 'UPDATE' AND changed - 'last_heartbeat' = to_jsonb(OLD) - 'last_heartbeat' THEN
+                RETURN NULL;
+            END IF;
+            PERFORM pg_notify('blackout_lobbies', changed ->> TG_ARGV[0]);
+            RETURN NULL;
+        END $$ LANGUAGE plpgsql;
+        CREATE FUNCTION blackout_revocation_notice() RETURNS trigger AS $$
+        BEGIN
+            PERFORM pg_notify('blackout_revoked', encode(NEW.session_ref, 'hex') || ' ' || NEW.until);
+            RETURN NULL;
+        END $$ LANGUAGE plpgsql;
+        CREATE FUNCTION blackout_key_notice() RETURNS trigger AS $$
+        BEGIN
+            PERFORM pg_notify('blackout_keys', '');
+            RETURN NULL;
+        END $$ LANGUAGE plpgsql;
+        CREATE TRIGGER lobbies_notice AFTER INSERT OR UPDATE OR DELETE ON lobbies FOR EACH ROW EXECUTE FUNCTION blackout_lobby_notice('id');
+        CREATE TRIGGER lobby_players_notice AFTER INSERT OR UPDATE OR DELETE ON lobby_players FOR EACH ROW EXECUTE FUNCTION blackout_lobby_notice('lobby_id');
+        CREATE TRIGGER revoked_sessions_notice AFTER INSERT OR UPDATE ON revoked_sessions FOR EACH ROW EXECUTE FUNCTION blackout_revocation_notice();
+        CREATE TRIGGER signing_keys_notice AFTER INSERT OR UPDATE OR DELETE ON signing_keys FOR EACH STATEMENT EXECUTE FUNCTION blackout_key_notice();
+        """),
     ];
 
     /// <summary>SQLite's 64-bit INTEGER and its rowid key as PostgreSQL spells them.</summary>

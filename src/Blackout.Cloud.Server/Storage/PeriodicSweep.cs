@@ -1,9 +1,9 @@
 namespace Blackout.Cloud.Server.Storage;
 
-/// <summary>Runs <see cref="Sweep"/> every <paramref name="period"/> of the injected clock; a failed sweep is logged and the next one tries again.</summary>
+/// <summary>Runs <see cref="SweepAsync"/> every <paramref name="period"/> of the injected clock; a failed sweep is logged and the next one tries again.</summary>
 internal abstract class PeriodicSweep(TimeSpan period, TimeProvider time, ILogger logger) : BackgroundService
 {
-    protected abstract void Sweep();
+    protected abstract Task SweepAsync();
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -14,7 +14,7 @@ internal abstract class PeriodicSweep(TimeSpan period, TimeProvider time, ILogge
             {
                 try
                 {
-                    Sweep();
+                    await SweepAsync();
                 }
                 catch (Exception e) when (StorageFailure.IsUnavailable(e))
                 {

@@ -44,11 +44,11 @@ public sealed class AccessTokenTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, await BalancesAsync(http, again.AccessToken));
         Assert.Equal(HttpStatusCode.Unauthorized, await BalancesAsync(http, first.AccessToken));
 
-        // The sweep forgets tokens a day after they ran out; they stay refused.
+        // Nothing is kept per token, so the sweep has nothing of theirs to forget; they stay refused.
         _factory.Time.Advance(TimeSpan.FromDays(1));
-        _factory.Service<Server.Auth.AuthService>().DeleteExpired();
-        Assert.Equal(1L, AccessTokenRows());
-        Assert.Equal(HttpStatusCode.Unauthorized, await BalancesAsync(http, first.AccessToken));
+        await _factory.Service<Server.Auth.AuthService>().DeleteExpiredAsync();
+        Assert.Equal(0L, AccessTokenRows());
+        Assert.Equal(HttpStatusCode.Unauthorized, await BalancesAsync(http, first.AccessToken, "token_expired"));
     }
 
     [Fact]

@@ -81,19 +81,50 @@ public sealed class LobbyReadAfterChangeTests : IDisposable
 
 public sealed class LiveLobbiesTests
 {
-    private static Blackout.Cloud.Server.Lobbies.StoredLobby Lobby(long heartbeat) => new("L1", "Room", "H", 4, false, false, 0, [], [], heartbeat);
+    private static Blackout.Cloud.Server.Lobbies.StoredLobby Lobby(long heartbeat, string id = "L1") => new(id, "Room", "H", 4, false, false, 0, [], [], heartbeat);
 
     [Fact]
     public void AReadThatRacedAChangeIsNotKept()
     {
-        var live = new Blackout.Cloud.Server.Lobbies.LiveLobbies();
-        var before = live.Generation;
+        var live = new Blackout.Cloud.Server.Lobbies.LiveLobbies(enabled: true);
+        var before = live.Generation("L1");
         live.Changed("L1"); // committed while the read was in the database
         live.Keep(Lobby(100), before);
         Assert.Null(live.Find("L1", cutoff: 0));
 
-        live.Keep(Lobby(100), live.Generation);
+        live.Keep(Lobby(100), live.Generation("L1"));
         Assert.NotNull(live.Find("L1", cutoff: 100));
         Assert.Null(live.Find("L1", cutoff: 101));
+    }
+
+    // Hundreds of heartbeats a second change other lobbies during every read; those must not cost this read its copy.
+    [Fact]
+    public void AChangeToAnotherLobbyLeavesARacingReadKept()
+    {
+        var live = new Blackout.Cloud.Server.Lobbies.LiveLobbies(enabled: true);
+        var before = live.Generation("L1");
+        live.Changed("L2");
+        live.Keep(Lobby(100), before);
+        Assert.NotNull(live.Find("L1", cutoff: 0));
+    }
+
+    // A host on a shared database whose change notices stopped cannot tell what changed, so it keeps nothing.
+    [Fact]
+    public void SwitchedOffItKeepsNothingAndSwitchedOnItStartsEmpty()
+    {
+        var live = new Blackout.Cloud.Server.Lobbies.LiveLobbies(enabled: true);
+        live.Keep(Lobby(100), live.Generation("L1"));
+        var racing = live.Generation("L2");
+
+        live.Reset(enabled: false);
+        Assert.Null(live.Find("L1", cutoff: 0));
+        live.Keep(Lobby(100), live.Generation("L1"));
+        Assert.Null(live.Find("L1", cutoff: 0));
+
+        live.Reset(enabled: true);
+        live.Keep(Lobby(100, "L2"), racing); // read before the notices ran again
+        Assert.Null(live.Find("L2", cutoff: 0));
+        live.Keep(Lobby(100), live.Generation("L1"));
+        Assert.NotNull(live.Find("L1", cutoff: 0));
     }
 }

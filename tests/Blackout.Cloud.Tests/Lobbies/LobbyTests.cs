@@ -191,7 +191,7 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal("Kept", (await member.Lobbies.GetLobbyAsync(kept.Id)).Name);
         Assert.Equal(LobbyExceptionReason.LobbyNotFound, (await Assert.ThrowsAsync<LobbyServiceException>(() => host.Lobbies.GetLobbyAsync(dropped.Id))).Reason);
         Assert.Equal(["Kept"], (await member.Lobbies.QueryLobbiesAsync()).Results.Select(l => l.Name));
-        Assert.Equal(0, _factory.Service<Server.Lobbies.LobbyService>().DeleteExpired()); // the last write already swept it
+        Assert.Equal(0, await _factory.Service<Server.Lobbies.LobbyService>().DeleteExpiredAsync()); // the last write already swept it
 
         _factory.Time.Advance(TimeSpan.FromSeconds(31));
         await Assert.ThrowsAsync<LobbyServiceException>(() => host.Lobbies.SendHeartbeatPingAsync(kept.Id));

@@ -63,10 +63,43 @@ public sealed class SharedDatabaseTests : IDisposable
         Assert.Equal((await annaOnA.GetFromJsonAsync<JsonElement>("/v1/identity/key")).GetProperty("publicKey").GetString(),
             (await annaOnB.GetFromJsonAsync<JsonElement>("/v1/identity/key")).GetProperty("publicKey").GetString());
 
-        // A revoke on one host stops the access token on the other at once.
+        // A revoke on one host stops the access token there at once, and on the other within the time the docs promise.
         using var revoker = _a.CreateClient();
         Assert.Equal(HttpStatusCode.NoContent, (await revoker.PostAsJsonAsync("/v1/auth/revoke", new { sessionToken = annaSession })).StatusCode);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await annaOnB.GetAsync($"/v1/lobbies/{lobbyId}")).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await annaOnA.GetAsync($"/v1/lobbies/{lobbyId}")).StatusCode);
+        var revoked = System.Diagnostics.Stopwatch.StartNew();
+        while ((await annaOnB.GetAsync($"/v1/lobbies/{lobbyId}")).StatusCode != HttpStatusCode.Unauthorized)
+        {
+            Assert.True(revoked.Elapsed < RevocationReachesEveryHost, $"Host B still took the revoked token after {revoked.Elapsed}.");
+            await Task.Delay(10);
+        }
+    }
+
+    private static readonly TimeSpan RevocationReachesEveryHost = TimeSpan.FromSeconds(2);
+
+    // Neither host reads the database to check a token, so the other host learns of a new key on its own.
+    [PostgresFact]
+    public async Task AKeyMadeOnOneHostChecksOnTheOtherAndTheOldKeysTokensStayLive()
+    {
+        var (before, _) = await SignInAsync(_a, "Anna");
+        await _a.Service<Server.Auth.AccessTokens>().RotateAsync();
+        var (after, _) = await SignInAsync(_a, "Bob");
+        Assert.NotEqual(KeyIdOf(before), KeyIdOf(after));
+        foreach (var token in new[] { before, after })
+        {
+            using var onB = Client(_b, token);
+            Assert.Equal(HttpStatusCode.OK, (await onB.GetAsync("/v1/economy/balances")).StatusCode);
+        }
+        // B signs with the new key too once the change notice reached it.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        string fromB;
+        while (KeyIdOf(fromB = (await SignInAsync(_b, "Cleo")).Access) != KeyIdOf(after))
+        {
+            Assert.True(waited.Elapsed < RevocationReachesEveryHost, "Host B never signed with the new key.");
+            await Task.Delay(10);
+        }
+        using var onA = Client(_a, fromB);
+        Assert.Equal(HttpStatusCode.OK, (await onA.GetAsync("/v1/economy/balances")).StatusCode);
     }
 
     // Five purchases per player, all at once, alternating hosts; more than the balance pays for.
@@ -138,8 +171,45 @@ public sealed class SharedDatabaseTests : IDisposable
         _b.Time.Advance(TimeSpan.FromSeconds(3));
 
         var deleted = await Task.WhenAll(
-            Enumerable.Range(0, 8).Select(i => Task.Run(() => (i % 2 == 0 ? _a : _b).Service<LobbyService>().DeleteExpired())));
+            Enumerable.Range(0, 8).Select(i => Task.Run(() => (i % 2 == 0 ? _a : _b).Service<LobbyService>().DeleteExpiredAsync())));
         Assert.Equal(12, deleted.Sum());
+    }
+
+    // Host B answers polls from its copy; a change made through host A reaches B as a notice and drops that copy,
+    // while A's heartbeats alone leave it (B reads again only once its copy's heartbeat looks expired).
+    [PostgresFact]
+    public async Task AChangeOnOneHostDropsTheOtherHostsCopyAndHeartbeatsDoNot()
+    {
+        var (host, _) = await SignInAsync(_a, "Host");
+        var (member, _) = await SignInAsync(_b, "Member");
+        using var hostOnA = Client(_a, host);
+        using var memberOnB = Client(_b, member);
+        var created = await (await hostOnA.PostAsJsonAsync("/v1/lobbies", new { name = "Room", maxPlayers = 4, player = new { data = new { } }, data = new { map = new { value = "Catacombs" } } }))
+            .Content.ReadFromJsonAsync<JsonElement>();
+        var path = "/v1/lobbies/" + created.GetProperty("id").GetString();
+        Assert.Equal(HttpStatusCode.OK, (await memberOnB.PostAsJsonAsync(path + "/join", new { player = new { data = new { } } })).StatusCode);
+        Assert.Equal("Catacombs", Map(await memberOnB.GetFromJsonAsync<JsonElement>(path)));
+
+        Assert.Equal(HttpStatusCode.OK, (await hostOnA.PatchAsJsonAsync(path, new { data = new { map = new { value = "Jail" } } })).StatusCode);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (Map(await memberOnB.GetFromJsonAsync<JsonElement>(path)) != "Jail")
+        {
+            Assert.True(waited.Elapsed < RevocationReachesEveryHost, "Host B kept answering the lobby as it was before the change.");
+            await Task.Delay(10);
+        }
+
+        // Timeout 2 s: heartbeats at 1.5 s and 3 s keep the lobby alive for B's readers at 3.5 s.
+        foreach (var step in new[] { 1.5, 1.5 })
+        {
+            _a.Time.Advance(TimeSpan.FromSeconds(step));
+            _b.Time.Advance(TimeSpan.FromSeconds(step));
+            Assert.Equal(HttpStatusCode.NoContent, (await hostOnA.PostAsJsonAsync(path + "/heartbeat", new { })).StatusCode);
+        }
+        _a.Time.Advance(TimeSpan.FromSeconds(0.5));
+        _b.Time.Advance(TimeSpan.FromSeconds(0.5));
+        Assert.Equal("Jail", Map(await memberOnB.GetFromJsonAsync<JsonElement>(path)));
+
+        static string? Map(JsonElement lobby) => lobby.GetProperty("data").GetProperty("map").GetProperty("value").GetString();
     }
 
     // A relay on another machine that died without unregistering: its heartbeat is long past.
@@ -183,6 +253,9 @@ public sealed class SharedDatabaseTests : IDisposable
         var answer = await response.Content.ReadFromJsonAsync<JsonElement>();
         return (answer.GetProperty("accessToken").GetString()!, answer.GetProperty("sessionToken").GetString()!);
     }
+
+    private static uint KeyIdOf(string accessToken) =>
+        System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(System.Buffers.Text.Base64Url.DecodeFromChars(accessToken.AsSpan(0, accessToken.IndexOf('.'))).AsSpan(1));
 
     private static HttpClient Client(CloudFactory host, string accessToken)
     {
