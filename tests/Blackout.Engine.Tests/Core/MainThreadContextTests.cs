@@ -9,7 +9,7 @@ public sealed class MainThreadContextTests : EngineFixture
     {
         var ran = 0;
         var clock = Stopwatch.StartNew();
-        using var poster = Task.Run(async () =>
+        var poster = Task.Run(async () =>
         {
             await Task.Delay(50);
             Runtime.Context.Post(_ => ran = Environment.CurrentManagedThreadId, null);
@@ -20,6 +20,8 @@ public sealed class MainThreadContextTests : EngineFixture
         Assert.Equal(0, ran);
         Step();
         Assert.Equal(Environment.CurrentManagedThreadId, ran);
+        // Waited for, not disposed: it may still be leaving its lambda after its post ran.
+        Assert.True(poster.Wait(TimeSpan.FromSeconds(10)));
     }
 
     [Fact]
