@@ -30,6 +30,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     private const long LostAcceptGraceMs = 2_000;
 
     private readonly object _gate = new();
+    private readonly object _stopGate = new();
     private readonly Dictionary<Guid, RelayAllocation> _allocations = [];
     private readonly Dictionary<string, RelayAllocation> _byCode = new(StringComparer.Ordinal);
     private readonly Dictionary<int, RelaySlot> _slots = [];
@@ -43,6 +44,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     private readonly RelayDirectory _directory;
     private readonly RelayBookkeeping _bookkeeping;
     private ITimer? _sweepTimer;
+    private Task? _stopping;
 
     public RelayServer(IOptions<CloudSettings> settings, TimeProvider time, ILogger<RelayServer> logger, RelayDirectory directory)
     {
@@ -91,20 +93,36 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
         return Task.CompletedTask;
     }
 
-    public async Task StopAsync(CancellationToken cancellationToken)
+    // A host may stop twice at once (WebApplicationFactory's dispose and the app's own Run both stop it): every
+    // caller awaits the one stop, and the transport, whose Stop is not thread-safe, stops under a lock.
+    public Task StopAsync(CancellationToken cancellationToken)
+    {
+        lock (_stopGate)
+            return _stopping ??= StopOnceAsync();
+    }
+
+    private async Task StopOnceAsync()
     {
         _sweepTimer?.Dispose();
         if (_directory.Enabled)
             await _bookkeeping.StopAsync();
-        _manager.Stop(sendDisconnectMessages: true);
+        StopTransport();
+    }
+
+    private void StopTransport()
+    {
+        lock (_stopGate)
+        {
+            if (_manager.IsRunning)
+                _manager.Stop(sendDisconnectMessages: true);
+        }
     }
 
     public void Dispose()
     {
         _sweepTimer?.Dispose();
         _bookkeeping.Dispose();
-        if (_manager.IsRunning)
-            _manager.Stop();
+        StopTransport();
     }
 
     // ---- HTTP side ---------------------------------------------------------------------------

@@ -54,7 +54,8 @@ public sealed class RelayFuzzTests : IDisposable
         var memberHeard = new List<string>();
         member.DataReceived += (id, payload, _) => memberHeard.Add($"{id}:{System.Text.Encoding.UTF8.GetString(payload)}");
         member.ConnectAsMember(joined.MemberEndpoint());
-        await RelayPump.Until(() => member.State == RelayConnectionState.Started, host, member);
+        // The host hears of the member in a frame of its own, which can come after the member's welcome.
+        await RelayPump.Until(() => member.State == RelayConnectionState.Started && host.Peers.Contains(member.LocalPeerId), host, member);
         var memberId = member.LocalPeerId;
         Assert.True(host.Send(memberId, "to member"u8, reliable: true));
         Assert.True(member.Send(0, "to host"u8, reliable: true));

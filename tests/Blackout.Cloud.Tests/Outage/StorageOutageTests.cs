@@ -121,7 +121,7 @@ public sealed class StorageOutageTests(StorageOutageTests.Cluster cluster) : ICl
         try
         {
             Assert.True(member.Send(0, "still here"u8, reliable: true));
-            await RelayPump.Until(() => hostSaw.Contains("1:still here"), host, member);
+            await RelayPump.Until(() => hostSaw.Contains($"{member.LocalPeerId}:still here"), host, member);
             var left = Stopwatch.StartNew();
             host.Disconnect();
             await RelayPump.Until(() => memberReason is not null, member);

@@ -314,6 +314,27 @@ public sealed class RelayRulesTests : IDisposable
         Assert.DoesNotContain(RelayDisconnectReason.Timeout, reasons);
     }
 
+    // The test host stops twice at once on dispose (its own stop and the app's Run answering it); so can any
+    // host whose shutdown races a stop signal. The transport must stop once, not throw on the second.
+    [Fact]
+    public async Task StoppingTheRelayFromSeveralThreadsAtOnceStopsItOnce()
+    {
+        var hosted = await HostedAsync(3);
+        var member = Member(hosted, []);
+        await Pump.UntilAsync(() => member.State == RelayConnectionState.Started, hosted.Host.PollEvents, member.PollEvents);
+        var relay = _factory.Service<RelayServer>();
+
+        using var together = new Barrier(4);
+        await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(async () =>
+        {
+            together.SignalAndWait();
+            await relay.StopAsync(CancellationToken.None);
+        })));
+        relay.Dispose();
+
+        await Pump.UntilAsync(() => hosted.Host.State == RelayConnectionState.Stopped && member.State == RelayConnectionState.Stopped, hosted.Host.PollEvents, member.PollEvents);
+    }
+
     [Theory]
     [InlineData("relay.example.net", "relay.example.net")]
     [InlineData("", "127.0.0.1")] // none set: the bind address
@@ -371,7 +392,7 @@ public sealed class RelayRulesTests : IDisposable
 
         // Its place is free again.
         var next = Member(hosted, reasons);
-        await Pump.UntilAsync(() => next.State == RelayConnectionState.Started, hosted.Host.PollEvents, next.PollEvents, peer.Poll);
+        await Pump.UntilAsync(() => next.State == RelayConnectionState.Started && hosted.Heard.Contains("joined 3"), hosted.Host.PollEvents, next.PollEvents, peer.Poll);
         Assert.Equal(["joined 1", "joined 2", "2:after", "left 1", "joined 3"], hosted.Heard);
     }
 

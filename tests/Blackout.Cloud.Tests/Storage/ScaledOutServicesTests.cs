@@ -69,7 +69,7 @@ public sealed class ScaledOutServicesTests : IAsyncLifetime
         memberClient.ConnectAsMember(member.MemberEndpoint());
         await RelayPump.Until(() => memberClient.State == RelayConnectionState.Started, hostClient, memberClient);
         Assert.True(memberClient.Send(0, "ready"u8, reliable: true));
-        await RelayPump.Until(() => hostSaw.Contains("1:ready"), hostClient, memberClient);
+        await RelayPump.Until(() => hostSaw.Contains($"{memberClient.LocalPeerId}:ready"), hostClient, memberClient);
 
         var chosen = relays[ports.IndexOf(allocation.Relay.Port)];
         await chosen.StopAsync();

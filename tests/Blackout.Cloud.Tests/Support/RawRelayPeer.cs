@@ -10,18 +10,22 @@ namespace Blackout.Cloud.Tests.Support;
 /// <summary>
 /// A relay member that speaks the wire protocol by hand, so a test can replay, forge or misaddress what the
 /// game's RelayClient never would. Everything it hears is recorded; call <see cref="Poll"/> to hear it.
+/// The transport runs in manual mode, all on the polling thread: on its own receive thread, an accept that
+/// arrives while <see cref="Connect"/> is still registering the connection is answered "peer not found", and
+/// the relay admits the peer a second time under the next id.
 /// </summary>
 public sealed class RawRelayPeer : INetEventListener, IDisposable
 {
     private readonly NetManager _manager;
     private readonly IPEndPoint _relay;
+    private readonly System.Diagnostics.Stopwatch _sinceUpdate = System.Diagnostics.Stopwatch.StartNew();
     private NetPeer? _peer;
 
     public RawRelayPeer(string host, int port)
     {
         _relay = new IPEndPoint(IPAddress.Parse(host), port);
         _manager = new NetManager(this) { UnconnectedMessagesEnabled = true, AutoRecycle = true, IPv6Enabled = false };
-        if (!_manager.Start())
+        if (!_manager.StartInManualMode(0))
             throw new IOException("No UDP socket for the test peer.");
     }
 
@@ -39,7 +43,13 @@ public sealed class RawRelayPeer : INetEventListener, IDisposable
     /// <summary>Connected frames after the Welcome, whole: type, peer id, payload.</summary>
     public List<byte[]> Frames { get; } = [];
 
-    public void Poll() => _manager.PollEvents();
+    /// <summary>Receives, raises what arrived, then resends and flushes what is due.</summary>
+    public void Poll()
+    {
+        _manager.PollEvents();
+        _manager.ManualUpdate((float)_sinceUpdate.Elapsed.TotalMilliseconds);
+        _sinceUpdate.Restart();
+    }
 
     public void RequestChallenge(Guid allocationId) => RequestChallenge(ChallengeRequest(allocationId));
 

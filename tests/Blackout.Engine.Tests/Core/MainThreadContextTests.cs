@@ -5,11 +5,11 @@ namespace Blackout.Engine.Tests.Core;
 public sealed class MainThreadContextTests : EngineFixture
 {
     [Fact]
-    public void A_post_from_another_thread_wakes_the_waiting_main_thread_and_runs_in_the_next_frame()
+    public async Task A_post_from_another_thread_wakes_the_waiting_main_thread_and_runs_in_the_next_frame()
     {
         var ran = 0;
         var clock = Stopwatch.StartNew();
-        using var poster = Task.Run(async () =>
+        var poster = Task.Run(async () =>
         {
             await Task.Delay(50);
             Runtime.Context.Post(_ => ran = Environment.CurrentManagedThreadId, null);
@@ -20,6 +20,8 @@ public sealed class MainThreadContextTests : EngineFixture
         Assert.Equal(0, ran);
         Step();
         Assert.Equal(Environment.CurrentManagedThreadId, ran);
+        // Awaited, not disposed: it may still be leaving its lambda after its post ran.
+        await poster;
     }
 
     [Fact]

@@ -100,16 +100,22 @@ public sealed class QueryTests : EngineFixture
         World.OverlapSphereNonAlloc(new Vector3(4, 3, 2), 3f, results, -1, QueryTriggerInteraction.UseGlobal);
         World.Raycast(new Vector3(-1, 3, 0), Vector3.UnitX, out _, 50, -1, QueryTriggerInteraction.UseGlobal);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        // The runtime may allocate on this thread now and then on its own (a method it tiers up); a query that
+        // allocates does so in every round, so the least of a few rounds is what the queries cost.
         var count = 0;
-        for (var i = 0; i < 100; i++)
+        var allocated = long.MaxValue;
+        for (var round = 0; round < 5; round++)
         {
-            count += World.OverlapSphereNonAlloc(new Vector3(4, 3, 2), 3f, results, -1, QueryTriggerInteraction.UseGlobal);
-            World.Raycast(new Vector3(-1, 3, 0), Vector3.UnitX, out _, 50, -1, QueryTriggerInteraction.UseGlobal);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                count += World.OverlapSphereNonAlloc(new Vector3(4, 3, 2), 3f, results, -1, QueryTriggerInteraction.UseGlobal);
+                World.Raycast(new Vector3(-1, 3, 0), Vector3.UnitX, out _, 50, -1, QueryTriggerInteraction.UseGlobal);
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(1000, count);
+        Assert.Equal(5000, count);
         Assert.Equal(0, allocated);
     }
 

@@ -9,6 +9,9 @@ namespace Blackout.Game.Tests.Hardening;
 // random and mutated packets to the server, frame after frame; the other plays. No peer may log an error
 // at any point, the server's memory must level off, and afterwards the honest client still walks and the
 // server still hears it. BLACKOUT_FUZZ_MESSAGES sets the length (bench/Fuzz runs a million).
+// Live memory is the whole process's: it runs alone, after the others, so no neighbour's peers count as its growth.
+[CollectionDefinition(nameof(MatchFuzzTests), DisableParallelization = true)]
+[Collection(nameof(MatchFuzzTests))]
 public sealed class MatchFuzzTests : MatchFixture
 {
     private const int PacketsPerFrame = 250;
