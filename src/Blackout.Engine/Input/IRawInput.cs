@@ -6,7 +6,7 @@ public interface IRawInput
     /// <summary>Held at the end of the frame.</summary>
     bool IsKeyDown(KeyCode key);
 
-    /// <summary>Keys that went down during the frame, whether or not they are still held.</summary>
+    /// <summary>Keys that went down during the frame, whether or not they are still held: a key once for each press.</summary>
     IEnumerable<KeyCode> KeysPressed();
 
     /// <summary>Button held at the end of the frame.</summary>

@@ -1,4 +1,5 @@
 using Blackout.Engine.Input;
+using Blackout.TestHarness;
 
 namespace Blackout.Engine.Tests.Input;
 
@@ -29,6 +30,40 @@ public sealed class FrameInputTests
         Assert.Equal((false, true, false), Frame(d => d.Pressed.Add(KeyCode.Space)));
         Assert.Equal((false, false, true), Frame(d => d.Held.Clear()));
         Assert.False(_state.GetKeyDown(KeyCode.A), "a tap of one key is no press of another");
+    }
+
+    // Frames of the space key, space-separated. Each device frame has a 'p' for each press of the key
+    // and '+' when it is held at its end ('-' for nothing at all); each frame seen is shown as below.
+    [Theory]
+    [InlineData("four taps within one frame are four presses", "pppp - - - -", "DU DU DU DU -")]
+    [InlineData("a tap, then a press held, within one frame", "pp+ + -", "DU DH U")]
+    [InlineData("new presses wait behind the held-over ones", "pp pp - - -", "DU DU DU DU -")]
+    [InlineData("a held key let go and tapped twice within one frame", "p+ pp -", "DH U DU")]
+    [InlineData("a held key repeating", "p+ p+ p+ -", "DH H H U")]
+    public void Key_presses_within_one_frame_reach_the_frames_one_each(string what, string device, string seen)
+    {
+        var frames = device.Split(' ').Select(frame =>
+        {
+            var (down, held, up) = Frame(d =>
+            {
+                d.Held.Clear();
+                d.Pressed.AddRange(frame.Where(c => c == 'p').Select(_ => KeyCode.Space));
+                if (frame.EndsWith('+')) d.Held.Add(KeyCode.Space);
+            });
+            var shown = (down ? "D" : "") + (held ? "H" : "") + (up ? "U" : "");
+            return shown.Length == 0 ? "-" : shown;
+        });
+        Assert.True(string.Join(' ', frames) == seen, $"{what}: {string.Join(' ', frames)}, not {seen}");
+    }
+
+    [Fact]
+    public void Held_key_presses_are_bounded()
+    {
+        Frame(d => d.Pressed.AddRange(Enumerable.Repeat(KeyCode.A, 100)), KeyCode.A);
+        var presses = 1;
+        for (var i = 0; i < 100 && _state.GetKeyDown(KeyCode.A); i++)
+            if (Frame(_ => { }, KeyCode.A).Down) presses++;
+        Assert.Equal(1 + FrameInput.MaxHeldPresses, presses);
     }
 
     // Frames of the left button, space-separated. Each device frame lists the events since the last one

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Blackout.Engine.Input;
-using Blackout.Engine.Tests.Input;
+using Blackout.TestHarness;
 
 namespace Blackout.Engine.Tests.UI;
 

@@ -4,6 +4,7 @@ using Blackout.Engine.Rendering;
 using Blackout.Engine.UI;
 using Blackout.Game.InputWindow;
 using Blackout.Game.Lobby;
+using Blackout.TestHarness;
 using static Blackout.Game.Tests.Support.UiDriver;
 
 namespace Blackout.Game.Tests.Lobby;
@@ -85,6 +86,30 @@ public sealed class InputWindowTests : MenuScreenFixture
         Keys(KeyCode.Return);
         Assert.Equal(["cancel"], _answers);
         Assert.Equal([107], second);
+    }
+
+    // Quick taps come faster than frames: each press is an edit, not only the first of the frame.
+    [Fact]
+    public void Each_quick_key_press_within_one_frame_edits_the_text()
+    {
+        var window = OpenForText();
+        var device = new FakeDevice();
+        var input = new FrameInput { Keys = [KeyCode.Backspace, KeyCode.Return] };
+        void DeviceFrame(params KeyCode[] presses)
+        {
+            device.Pressed.AddRange(presses);
+            Frame(s => input.Read(device, s), dt: 1f / 30f);
+            device.NextFrame();
+        }
+
+        DeviceFrame(KeyCode.Backspace, KeyCode.Backspace);
+        DeviceFrame(KeyCode.Backspace, KeyCode.Backspace, KeyCode.Backspace);
+        for (var i = 0; i < 3; i++) DeviceFrame();
+        Assert.Equal("My", window.InputField!.Text);
+
+        DeviceFrame(KeyCode.Backspace, KeyCode.Return);
+        DeviceFrame();
+        Assert.Equal(["ok:M"], _answers);
     }
 
     [Theory]

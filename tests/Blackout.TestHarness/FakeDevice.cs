@@ -1,12 +1,14 @@
 using Blackout.Engine.Input;
 
-namespace Blackout.Engine.Tests.Input;
+namespace Blackout.TestHarness;
 
 /// <summary>One frame as a device reports it: what is held at its end, and what went down (and up) during it.</summary>
-internal sealed class FakeDevice : IRawInput
+public sealed class FakeDevice : IRawInput
 {
     public HashSet<KeyCode> Held { get; } = [];
-    public HashSet<KeyCode> Pressed { get; } = [];
+
+    /// <summary>Key presses in the order they came; a key pressed twice is in it twice.</summary>
+    public List<KeyCode> Pressed { get; } = [];
     public bool[] ButtonsHeld { get; } = new bool[3];
     public List<MouseButtonEvent> ButtonEvents { get; } = [];
 
