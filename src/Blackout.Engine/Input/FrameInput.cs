@@ -3,27 +3,29 @@ namespace Blackout.Engine.Input;
 /// <summary>
 /// Writes one frame of device input into an <see cref="InputState"/>. A key tap that goes down and up
 /// between two frames leaves no trace in the end state: it is read from the frame's presses instead, as a
-/// press and a release in the same frame. A frame takes each key at most one press; further presses of it
-/// in one frame wait for the next frames, so four quick taps are four presses. Mouse buttons come as the
-/// device's queue of presses and releases:
-/// a frame takes each button at most as far as one press and its release (one click), and the rest waits
-/// for the next frames, so two quick taps within one frame are two clicks.
+/// press and a release in the same frame. Key presses come as the device's queue: a frame takes them in
+/// order up to a second press of a key it has taken, and the rest waits for the next frames, so four quick
+/// taps are four presses and an Enter after them still comes last. Mouse buttons come as the device's
+/// queue of presses and releases: a frame takes each button at most as far as one press and its release
+/// (one click), and the rest waits for the next frames, so two quick taps within one frame are two clicks.
 /// </summary>
 public sealed class FrameInput
 {
     /// <summary>The most button events held over for later frames; a flood beyond it keeps the newest.</summary>
     public const int MaxHeldEvents = 32;
 
-    /// <summary>The most presses of one key held over for later frames; a flood beyond it is dropped.</summary>
-    public const int MaxHeldPresses = 16;
+    /// <summary>The most key presses held over for later frames; a flood beyond it keeps the newest.</summary>
+    public const int MaxHeldPresses = 32;
 
     private const int Buttons = 3;
 
     private static readonly int KeySlots = Enum.GetValues<KeyCode>().Max(k => (int)k) + 1;
 
-    private readonly int[] _presses = new int[KeySlots];
-    private readonly int[] _heldPresses = new int[KeySlots];
+    private readonly List<KeyCode> _keyPresses = [];
+    private readonly bool[] _taken = new bool[KeySlots];
+    private readonly bool[] _waiting = new bool[KeySlots];
     private readonly List<MouseButtonEvent> _events = [];
+    private bool[]? _known;
 
     /// <summary>The keys the device knows.</summary>
     public required IReadOnlyList<KeyCode> Keys { get; init; }
@@ -31,10 +33,21 @@ public sealed class FrameInput
     /// <summary>Writes the frame <paramref name="raw"/> reports into <paramref name="state"/>, after its <see cref="InputState.BeginFrame"/>.</summary>
     public void Read(IRawInput raw, InputState state)
     {
-        Array.Clear(_presses);
-        foreach (var key in raw.KeysPressed())
-            if ((uint)key < (uint)KeySlots) _presses[(int)key]++;
-        foreach (var key in Keys) TakeKeyPresses(key, raw.IsKeyDown(key), state);
+        TakeKeyPresses(raw);
+        foreach (var key in Keys)
+        {
+            var (taken, waiting) = (_taken[(int)key], _waiting[(int)key]);
+            // A key held since an earlier frame reads its press as a repeat.
+            if (taken && !state.GetKey(key)) state.PressKey(key);
+            if (waiting)
+            {
+                // Another press of it follows, so it was let go; one untaken waits as it is.
+                if (taken) state.ReleaseKey(key);
+            }
+            // The end state rules, which also mends a press the device lost.
+            else if (raw.IsKeyDown(key)) state.PressKey(key);
+            else state.ReleaseKey(key);
+        }
 
         foreach (var e in raw.MouseButtonEvents())
             if (e.Button is >= 0 and < Buttons) _events.Add(e);
@@ -48,23 +61,25 @@ public sealed class FrameInput
         }
     }
 
-    private void TakeKeyPresses(KeyCode key, bool held, InputState state)
+    // Marks the keys whose press this frame takes, and those with a press waiting for a later frame.
+    private void TakeKeyPresses(IRawInput raw)
     {
-        var presses = _heldPresses[(int)key] + _presses[(int)key];
-        // A key held since an earlier frame reads one press as its own (a device may repeat it);
-        // none is held over then, as a held-over press always ends its frame released.
-        if (state.GetKey(key)) presses = Math.Max(0, presses - 1);
-        else if (presses > 0)
+        if (_known is null)
         {
-            state.PressKey(key);
-            presses--;
+            _known = new bool[KeySlots];
+            foreach (var key in Keys) _known[(int)key] = true;
         }
-        // Another press follows, so this one was let go; otherwise the end state rules, which also
-        // mends a press the device lost.
-        if (presses > 0) state.ReleaseKey(key);
-        else if (held) state.PressKey(key);
-        else state.ReleaseKey(key);
-        _heldPresses[(int)key] = Math.Min(presses, MaxHeldPresses);
+        foreach (var key in raw.KeysPressed())
+            if ((uint)key < (uint)KeySlots && _known[(int)key]) _keyPresses.Add(key);
+        if (_keyPresses.Count > MaxHeldPresses) _keyPresses.RemoveRange(0, _keyPresses.Count - MaxHeldPresses);
+
+        Array.Clear(_taken);
+        Array.Clear(_waiting);
+        var next = 0;
+        // A second press of a key in one frame would merge two presses into one.
+        while (next < _keyPresses.Count && !_taken[(int)_keyPresses[next]]) _taken[(int)_keyPresses[next++]] = true;
+        for (var i = next; i < _keyPresses.Count; i++) _waiting[(int)_keyPresses[i]] = true;
+        _keyPresses.RemoveRange(0, next);
     }
 
     // Applies this frame's share of the button's queue; true when some of it waits for the next frame.

@@ -33,28 +33,20 @@ public sealed class FrameInputTests
     }
 
     // Frames of the space key, space-separated. Each device frame has a 'p' for each press of the key
-    // and '+' when it is held at its end ('-' for nothing at all); each frame seen is shown as below.
+    // and '+' when it is held at its end ('-' for nothing at all); frames seen are shown as for buttons.
     [Theory]
     [InlineData("four taps within one frame are four presses", "pppp - - - -", "DU DU DU DU -")]
     [InlineData("a tap, then a press held, within one frame", "pp+ + -", "DU DH U")]
     [InlineData("new presses wait behind the held-over ones", "pp pp - - -", "DU DU DU DU -")]
     [InlineData("a held key let go and tapped twice within one frame", "p+ pp -", "DH U DU")]
     [InlineData("a held key repeating", "p+ p+ p+ -", "DH H H U")]
-    public void Key_presses_within_one_frame_reach_the_frames_one_each(string what, string device, string seen)
-    {
-        var frames = device.Split(' ').Select(frame =>
+    public void Key_presses_within_one_frame_reach_the_frames_one_each(string what, string device, string seen) =>
+        AssertFrames(what, device, seen, frame => Frame(d =>
         {
-            var (down, held, up) = Frame(d =>
-            {
-                d.Held.Clear();
-                d.Pressed.AddRange(frame.Where(c => c == 'p').Select(_ => KeyCode.Space));
-                if (frame.EndsWith('+')) d.Held.Add(KeyCode.Space);
-            });
-            var shown = (down ? "D" : "") + (held ? "H" : "") + (up ? "U" : "");
-            return shown.Length == 0 ? "-" : shown;
-        });
-        Assert.True(string.Join(' ', frames) == seen, $"{what}: {string.Join(' ', frames)}, not {seen}");
-    }
+            d.Held.Clear();
+            d.Pressed.AddRange(frame.Where(c => c == 'p').Select(_ => KeyCode.Space));
+            if (frame.EndsWith('+')) d.Held.Add(KeyCode.Space);
+        }));
 
     [Fact]
     public void Held_key_presses_are_bounded()
@@ -63,7 +55,22 @@ public sealed class FrameInputTests
         var presses = 1;
         for (var i = 0; i < 100 && _state.GetKeyDown(KeyCode.A); i++)
             if (Frame(_ => { }, KeyCode.A).Down) presses++;
-        Assert.Equal(1 + FrameInput.MaxHeldPresses, presses);
+        Assert.Equal(FrameInput.MaxHeldPresses, presses);
+    }
+
+    // Space twice, then A, within one frame: A waits behind the second Space, so a reader that acts
+    // on both (Backspaces, then Enter) sees them in the order they were typed.
+    [Fact]
+    public void Key_presses_keep_their_order_across_keys()
+    {
+        var first = Frame(d => d.Pressed.AddRange([KeyCode.Space, KeyCode.Space, KeyCode.A]));
+        Assert.Equal((true, false, true), first);
+        Assert.False(_state.GetKeyDown(KeyCode.A));
+
+        var second = Frame(_ => { });
+        Assert.Equal((true, false, true), second);
+        Assert.True(_state.GetKeyDown(KeyCode.A) && _state.GetKeyUp(KeyCode.A));
+        Assert.Equal((false, false, false), Frame(_ => { }, KeyCode.A));
     }
 
     // Frames of the left button, space-separated. Each device frame lists the events since the last one
@@ -77,19 +84,27 @@ public sealed class FrameInputTests
     [InlineData("a held press, then a tap, within one frame", "d+ udu -", "DH U DU")]
     [InlineData("a release the device lost", "d+ -", "DH U")]
     [InlineData("a press the device lost", "+ -", "DH U")]
-    public void Mouse_button_events_reach_the_frames_in_order(string what, string device, string seen)
-    {
-        var frames = device.Split(' ').Select(frame =>
+    public void Mouse_button_events_reach_the_frames_in_order(string what, string device, string seen) =>
+        AssertFrames(what, device, seen, frame =>
         {
             _device.NextFrame();
             foreach (var c in frame.Where(c => c is 'd' or 'u')) _device.ButtonEvents.Add(new MouseButtonEvent(0, c == 'd'));
             _device.ButtonsHeld[0] = frame.EndsWith('+');
             _state.BeginFrame();
             _input.Read(_device, _state);
-            var shown = (_state.GetMouseButtonDown(0) ? "D" : "") + (_state.GetMouseButton(0) ? "H" : "") + (_state.GetMouseButtonUp(0) ? "U" : "");
-            return shown.Length == 0 ? "-" : shown;
+            return (_state.GetMouseButtonDown(0), _state.GetMouseButton(0), _state.GetMouseButtonUp(0));
         });
-        Assert.True(string.Join(' ', frames) == seen, $"{what}: {string.Join(' ', frames)}, not {seen}");
+
+    // Plays the device frames and compares what each frame shows with 'D' went down, 'H' held, 'U' went up.
+    private static void AssertFrames(string what, string device, string seen, Func<string, (bool Down, bool Held, bool Up)> play)
+    {
+        var frames = string.Join(' ', device.Split(' ').Select(frame =>
+        {
+            var (down, held, up) = play(frame);
+            var shown = (down ? "D" : "") + (held ? "H" : "") + (up ? "U" : "");
+            return shown.Length == 0 ? "-" : shown;
+        }));
+        Assert.True(frames == seen, $"{what}: {frames}, not {seen}");
     }
 
     [Fact]

@@ -103,13 +103,14 @@ public sealed class InputWindowTests : MenuScreenFixture
         }
 
         DeviceFrame(KeyCode.Backspace, KeyCode.Backspace);
-        DeviceFrame(KeyCode.Backspace, KeyCode.Backspace, KeyCode.Backspace);
+        DeviceFrame(KeyCode.Backspace);
         for (var i = 0; i < 3; i++) DeviceFrame();
-        Assert.Equal("My", window.InputField!.Text);
+        Assert.Equal("MyLo", window.InputField!.Text);
 
-        DeviceFrame(KeyCode.Backspace, KeyCode.Return);
-        DeviceFrame();
-        Assert.Equal(["ok:M"], _answers);
+        // Enter typed after them answers with what they left.
+        DeviceFrame(KeyCode.Backspace, KeyCode.Backspace, KeyCode.Return);
+        for (var i = 0; i < 3; i++) DeviceFrame();
+        Assert.Equal(["ok:My"], _answers);
     }
 
     [Theory]
