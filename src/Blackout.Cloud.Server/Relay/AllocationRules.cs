@@ -17,8 +17,18 @@ internal static class AllocationRules
     {
         var quota = settings.MaxAllocationsPerPlayer;
         if (quota > 0 && held() >= quota)
-            throw new ServiceException(429, "too_many_allocations", $"A player holds at most {quota} live allocations; unused ones are freed after {settings.IdleTimeoutSeconds} s.");
+            throw OverQuota(settings);
     }
+
+    public static async Task ThrowIfOverQuotaAsync(this RelaySettings settings, Func<Task<long>> held)
+    {
+        var quota = settings.MaxAllocationsPerPlayer;
+        if (quota > 0 && await held() >= quota)
+            throw OverQuota(settings);
+    }
+
+    private static ServiceException OverQuota(RelaySettings settings) =>
+        new(429, "too_many_allocations", $"A player holds at most {settings.MaxAllocationsPerPlayer} live allocations; unused ones are freed after {settings.IdleTimeoutSeconds} s.");
 
     public static ServiceException AllocationNotFound() =>
         ServiceException.NotFound("allocation_not_found", "The allocation does not exist or was freed.");

@@ -6,13 +6,13 @@ namespace Blackout.Cloud.Server.Relay;
 /// </summary>
 public interface IAllocations
 {
-    AllocationView CreateAllocation(string ownerId, int maxConnections);
+    Task<AllocationView> CreateAllocationAsync(string ownerId, int maxConnections);
 
     /// <summary>The allocation's join code, made on first request and unique among live allocations. Only its creator may ask.</summary>
-    string GetJoinCode(string callerId, string allocationId);
+    Task<string> GetJoinCodeAsync(string callerId, string allocationId);
 
-    JoinAllocationView Join(string? joinCode);
+    Task<JoinAllocationView> JoinAsync(string? joinCode);
 
     /// <summary>Whether a code belonged to an allocation freed in the last few minutes: members keep polling with it, and that is no guess.</summary>
-    bool WasRecentlyFreed(string? joinCode);
+    Task<bool> WasRecentlyFreedAsync(string? joinCode);
 }

@@ -15,7 +15,7 @@ internal sealed class JoinGuessLimit(TimeProvider time, IOptions<CloudSettings> 
 
     private RelaySettings Settings => settings.Value.Relay;
 
-    public JoinAllocationView Join(IAllocations relay, string playerId, string address, string? joinCode)
+    public async Task<JoinAllocationView> JoinAsync(IAllocations relay, string playerId, string address, string? joinCode)
     {
         var playerKey = "player:" + playerId;
         var addressKey = "address:" + address;
@@ -24,11 +24,12 @@ internal sealed class JoinGuessLimit(TimeProvider time, IOptions<CloudSettings> 
         _failures.ThrowIfLimited(Settings.JoinFailuresPerAddress, "too_many_join_attempts", Message, addressKey);
         try
         {
-            return relay.Join(joinCode);
+            return await relay.JoinAsync(joinCode);
         }
-        catch (ServiceException e) when (e.Status == 404 && JoinCodes.IsWellFormed(JoinCodes.Normalize(joinCode ?? "")) && !relay.WasRecentlyFreed(joinCode))
+        catch (ServiceException e) when (e.Status == 404 && JoinCodes.IsWellFormed(JoinCodes.Normalize(joinCode ?? "")))
         {
-            _failures.Fail(playerKey, addressKey);
+            if (!await relay.WasRecentlyFreedAsync(joinCode))
+                _failures.Fail(playerKey, addressKey);
             throw;
         }
     }

@@ -38,40 +38,40 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
 
     // ---- service hosts ----------------------------------------------------------------------
 
-    public AllocationView CreateAllocation(string ownerId, int maxConnections)
+    public Task<AllocationView> CreateAllocationAsync(string ownerId, int maxConnections)
     {
         Require.InRange(maxConnections, "maxConnections", 1, Settings.MaxConnectionsLimit);
         var id = Guid.NewGuid();
         var secret = RandomNumberGenerator.GetBytes(32);
         var hostKey = RandomNumberGenerator.GetBytes(32);
         var now = Now;
-        return database.InTransaction((c, t) =>
+        return database.InTransactionAsync(async (c, t) =>
         {
-            Settings.ThrowIfOverQuota(() => c.Scalar<long>(
+            await Settings.ThrowIfOverQuotaAsync(() => c.ScalarAsync<long>(
                 $"SELECT COUNT(*) FROM relay_allocations a JOIN relays r ON r.id = a.relay_id WHERE a.owner_id = $o AND {LiveAllocation} AND {LiveRelay}",
                 t, ("$o", ownerId), ("$idle", IdleCutoff), ("$window", LiveWindowMs)));
-            var relay = c.Query(
+            var relay = (await c.QueryAsync(
                 $"""
                 SELECT r.id, r.host, r.port FROM relays r WHERE {LiveRelay}
                 ORDER BY (SELECT COUNT(*) FROM relay_allocations a WHERE a.relay_id = r.id AND {LiveAllocation}), r.load, r.id LIMIT 1
-                """, r => (Id: r.GetString(0), Endpoint: new RelayEndpointView(r.GetString(1), r.GetInt32(2))), t, ("$idle", IdleCutoff), ("$window", LiveWindowMs))
+                """, r => (Id: r.GetString(0), Endpoint: new RelayEndpointView(r.GetString(1), r.GetInt32(2))), t, ("$idle", IdleCutoff), ("$window", LiveWindowMs)))
                 .FirstOrDefault();
             if (relay.Id is null)
                 throw new ServiceException(503, "no_relay", "No relay is running; try again later.") { RetryAfter = TimeSpan.FromSeconds(5) };
-            c.Execute(
+            await c.ExecuteAsync(
                 "INSERT INTO relay_allocations (id, relay_id, owner_id, max_connections, secret, host_key, created, claimed) VALUES ($id, $r, $o, $m, $s, $k, $now, 0)",
                 t, ("$id", id.ToString()), ("$r", relay.Id), ("$o", ownerId), ("$m", maxConnections), ("$s", secret), ("$k", hostKey), ("$now", now));
             return AllocationRules.CreatorView(id, relay.Endpoint, secret, hostKey);
         });
     }
 
-    public string GetJoinCode(string callerId, string allocationId)
+    public Task<string> GetJoinCodeAsync(string callerId, string allocationId)
     {
         var id = Guid.TryParse(allocationId, out var parsed) ? parsed.ToString() : "";
-        return database.InTransaction((c, t) =>
+        return database.InTransactionAsync(async (c, t) =>
         {
-            var row = c.Query($"SELECT a.owner_id, a.join_code FROM relay_allocations a WHERE a.id = $id AND {LiveAllocation}",
-                r => (Owner: r.GetString(0), Code: r.IsDBNull(1) ? null : r.GetString(1)), t, ("$id", id), ("$idle", IdleCutoff)).FirstOrDefault();
+            var row = (await c.QueryAsync($"SELECT a.owner_id, a.join_code FROM relay_allocations a WHERE a.id = $id AND {LiveAllocation}",
+                r => (Owner: r.GetString(0), Code: r.IsDBNull(1) ? null : r.GetString(1)), t, ("$id", id), ("$idle", IdleCutoff))).FirstOrDefault();
             if (row.Owner is null)
                 throw AllocationRules.AllocationNotFound();
             AllocationRules.RequireOwner(row.Owner, callerId);
@@ -80,23 +80,23 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
             string code;
             do
                 code = JoinCodes.New();
-            while (c.Scalar<long>("SELECT COUNT(*) FROM relay_allocations WHERE join_code = $c", t, ("$c", code)) > 0);
-            c.Execute("UPDATE relay_allocations SET join_code = $c WHERE id = $id", t, ("$c", code), ("$id", id));
+            while (await c.ScalarAsync<long>("SELECT COUNT(*) FROM relay_allocations WHERE join_code = $c", t, ("$c", code)) > 0);
+            await c.ExecuteAsync("UPDATE relay_allocations SET join_code = $c WHERE id = $id", t, ("$c", code), ("$id", id));
             return code;
         });
     }
 
-    public JoinAllocationView Join(string? joinCode)
+    public async Task<JoinAllocationView> JoinAsync(string? joinCode)
     {
         var code = JoinCodes.Normalize(Require.Text(joinCode, "joinCode", 32, allowEmpty: true));
-        using var c = database.Open();
-        var row = c.Query(
+        await using var c = await database.OpenAsync();
+        var row = (await c.QueryAsync(
             $"""
             SELECT a.id, a.secret, r.host, r.port, {LiveRelay} FROM relay_allocations a LEFT JOIN relays r ON r.id = a.relay_id
             WHERE a.join_code = $c AND {LiveAllocation}
             """,
             r => (Id: r.GetString(0), Secret: (byte[])r[1], Host: r.IsDBNull(2) ? null : r.GetString(2), Port: r.IsDBNull(3) ? 0 : r.GetInt32(3), Live: !r.IsDBNull(4) && r.GetBoolean(4)),
-            null, ("$c", code), ("$idle", IdleCutoff), ("$window", LiveWindowMs)).FirstOrDefault();
+            null, ("$c", code), ("$idle", IdleCutoff), ("$window", LiveWindowMs))).FirstOrDefault();
         if (row.Id is null)
             throw AllocationRules.JoinCodeNotFound();
         if (row.Host is null || !row.Live)
@@ -104,10 +104,10 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
         return AllocationRules.MemberView(row.Id, new RelayEndpointView(row.Host, row.Port), row.Secret);
     }
 
-    public bool WasRecentlyFreed(string? joinCode)
+    public async Task<bool> WasRecentlyFreedAsync(string? joinCode)
     {
-        using var c = database.Open();
-        return c.Scalar<long>(
+        await using var c = await database.OpenAsync();
+        return await c.ScalarAsync<long>(
             "SELECT COUNT(*) FROM relay_allocations WHERE join_code = $c AND (freed >= $since OR (freed IS NULL AND claimed = 0 AND created < $idle AND created >= $since - $span))",
             null, ("$c", JoinCodes.Normalize(joinCode ?? "")), ("$since", Now - AllocationRules.FreedCodeMemoryMs), ("$idle", IdleCutoff), ("$span", Settings.IdleTimeoutMs())) > 0;
     }

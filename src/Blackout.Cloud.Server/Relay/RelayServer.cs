@@ -127,7 +127,16 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
 
     // ---- HTTP side ---------------------------------------------------------------------------
 
-    public AllocationView CreateAllocation(string ownerId, int maxConnections)
+    // The relay in this process answers from memory, so its answers are complete when returned.
+    public Task<AllocationView> CreateAllocationAsync(string ownerId, int maxConnections) => Task.FromResult(CreateAllocation(ownerId, maxConnections));
+
+    public Task<string> GetJoinCodeAsync(string callerId, string allocationId) => Task.FromResult(GetJoinCode(callerId, allocationId));
+
+    public Task<JoinAllocationView> JoinAsync(string? joinCode) => Task.FromResult(Join(joinCode));
+
+    public Task<bool> WasRecentlyFreedAsync(string? joinCode) => Task.FromResult(WasRecentlyFreed(joinCode));
+
+    private AllocationView CreateAllocation(string ownerId, int maxConnections)
     {
         Require.InRange(maxConnections, "maxConnections", 1, _settings.MaxConnectionsLimit);
         var allocation = new RelayAllocation(Guid.NewGuid(), ownerId, maxConnections, RandomNumberGenerator.GetBytes(32), RandomNumberGenerator.GetBytes(32), Now);
@@ -140,7 +149,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     }
 
     /// <summary>The allocation's join code, made on first request and unique among live allocations. Only its creator may ask.</summary>
-    public string GetJoinCode(string callerId, string allocationId)
+    private string GetJoinCode(string callerId, string allocationId)
     {
         lock (_gate)
         {
@@ -159,7 +168,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
         }
     }
 
-    public JoinAllocationView Join(string? joinCode)
+    private JoinAllocationView Join(string? joinCode)
     {
         var code = JoinCodes.Normalize(Require.Text(joinCode, "joinCode", 32, allowEmpty: true));
         lock (_gate)
@@ -171,7 +180,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     }
 
     /// <summary>Whether a code belonged to an allocation freed in the last few minutes: members keep polling with it, and that is no guess.</summary>
-    public bool WasRecentlyFreed(string? joinCode)
+    private bool WasRecentlyFreed(string? joinCode)
     {
         var code = JoinCodes.Normalize(joinCode ?? "");
         lock (_gate)

@@ -154,6 +154,11 @@ internal static partial class Migrations
         CREATE TRIGGER revoked_sessions_notice AFTER INSERT OR UPDATE ON revoked_sessions FOR EACH ROW EXECUTE FUNCTION blackout_revocation_notice();
         CREATE TRIGGER signing_keys_notice AFTER INSERT OR UPDATE OR DELETE ON signing_keys FOR EACH STATEMENT EXECUTE FUNCTION blackout_key_notice();
         """),
+        // Creating a lobby counts its host's live ones. Without this the count scanned the table, and on PostgreSQL a
+        // serializable scan conflicts with every other host's insert, so creates that met aborted and ran again.
+        new("""
+        CREATE INDEX lobbies_host ON lobbies(host_id, last_heartbeat);
+        """),
     ];
 
     /// <summary>SQLite's 64-bit INTEGER and its rowid key as PostgreSQL spells them.</summary>
