@@ -4,7 +4,8 @@ using Blackout.Benchmarks.Game.Movement;
 namespace Blackout.Benchmarks.Figures;
 
 /// <summary>
-/// The game's own player walking and turning on a pure client at 200 ms round trip and 5% loss, then
+/// The game's own player walking and turning on a pure client at 200 ms round trip and 5% loss, sends spaced
+/// as the game spaces them, then
 /// standing: the largest correction, in centimetres on any axis, while walking and in the seconds after the input
 /// stops; short when no correction was applied at all.
 /// </summary>
@@ -13,6 +14,9 @@ internal static class CorrectionFigure
     public static Figure Measure()
     {
         using var peers = MovementBandwidthBenchmarks.Start();
+        // Sends spaced as the game spaces them, so the owner learns of the server's state as late as a player does.
+        foreach (var peer in peers.All)
+            peer.Run(static () => MovementBenchPeer.Manager.TimeManager.SendInterval = Blackout.Game.Platform.NetworkSetup.GameSendInterval);
         var exchange = peers.Exchange;
         exchange.Latency = 0.1;
         exchange.Loss = 0.05;
