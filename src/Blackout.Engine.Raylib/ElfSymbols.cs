@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
 using System.Text;
 
 namespace Blackout.Engine.Raylib;
@@ -7,11 +8,32 @@ namespace Blackout.Engine.Raylib;
 /// Reads the static symbol table of a 64-bit little-endian ELF file: the addresses, relative to the load
 /// base, of functions a shared library keeps but does not export.
 /// </summary>
-internal static class ElfSymbols
+internal static unsafe class ElfSymbols
 {
     private const int SymbolTable = 2;
     private const int SymbolSize = 24;
     private const int SectionHeaderSize = 64;
+
+    /// <summary>As <see cref="Find(ReadOnlySpan{byte}, IReadOnlyCollection{string})"/> on the file at <paramref name="path"/>.</summary>
+    public static Dictionary<string, ulong> Find(string path, IReadOnlyCollection<string> names)
+    {
+        var length = new FileInfo(path).Length;
+        if (length < 64) return new Dictionary<string, ulong>(StringComparer.Ordinal);
+        // Mapped, not read whole: only the pages of the headers and the symbol table are touched.
+        using var map = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        using var view = map.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+        var handle = view.SafeMemoryMappedViewHandle;
+        byte* start = null;
+        handle.AcquirePointer(ref start);
+        try
+        {
+            return Find(new ReadOnlySpan<byte>(start + view.PointerOffset, checked((int)length)), names);
+        }
+        finally
+        {
+            handle.ReleasePointer();
+        }
+    }
 
     /// <summary>The values of the named symbols found, by name; none when the file is no such ELF or has no symbol table.</summary>
     public static Dictionary<string, ulong> Find(ReadOnlySpan<byte> file, IReadOnlyCollection<string> names)

@@ -85,7 +85,7 @@ internal static unsafe class GlfwMouseButtons
             reason = "the Raylib library is not among the loaded ones";
             return null;
         }
-        var symbols = ElfSymbols.Find(File.ReadAllBytes(path), [Anchor, Setter]);
+        var symbols = ElfSymbols.Find(path, [Anchor, Setter]);
         var library = NativeLibrary.Load(path);
         try
         {

@@ -34,8 +34,10 @@ public sealed class FrameInput
     public void Read(IRawInput raw, InputState state)
     {
         TakeKeyPresses(raw);
-        foreach (var key in Keys)
+        // By index: a foreach over the interface would allocate an enumerator every frame.
+        for (var k = 0; k < Keys.Count; k++)
         {
+            var key = Keys[k];
             var (taken, waiting) = (_taken[(int)key], _waiting[(int)key]);
             // A key held since an earlier frame reads its press as a repeat.
             if (taken && !state.GetKey(key)) state.PressKey(key);
@@ -49,8 +51,11 @@ public sealed class FrameInput
             else state.ReleaseKey(key);
         }
 
-        foreach (var e in raw.MouseButtonEvents())
-            if (e.Button is >= 0 and < Buttons) _events.Add(e);
+        // AddRange copies a collection without an enumerator; out-of-range buttons go after.
+        var start = _events.Count;
+        _events.AddRange(raw.MouseButtonEvents());
+        for (var i = _events.Count - 1; i >= start; i--)
+            if (_events[i].Button is < 0 or >= Buttons) _events.RemoveAt(i);
         if (_events.Count > MaxHeldEvents) _events.RemoveRange(0, _events.Count - MaxHeldEvents);
         for (var button = 0; button < Buttons; button++)
         {
