@@ -34,15 +34,20 @@ internal sealed class ServiceProcess : IAsyncDisposable
         }
     }
 
+    /// <summary>The checkout this benchmark was built in: the first folder above it that holds Blackout.slnx.</summary>
+    public static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Blackout.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("No Blackout.slnx above " + AppContext.BaseDirectory + ": run from inside the repository.");
+    }
+
     /// <summary>The Release build of src/Blackout.Cloud.Server, built beside this one by bench/figures.</summary>
     public static string ServerDirectory
     {
         get
         {
-            var root = new DirectoryInfo(AppContext.BaseDirectory);
-            while (root is not null && !File.Exists(Path.Combine(root.FullName, "Blackout.slnx"))) root = root.Parent;
-            var directory = Path.Combine(root?.FullName ?? throw new InvalidOperationException("Run from inside the repository."),
-                "src", "Blackout.Cloud.Server", "bin", "Release", "net10.0");
+            var directory = Path.Combine(RepositoryRoot(), "src", "Blackout.Cloud.Server", "bin", "Release", "net10.0");
             return File.Exists(Path.Combine(directory, "Blackout.Cloud.Server.dll"))
                 ? directory
                 : throw new InvalidOperationException($"Build it first: dotnet build -c Release src/Blackout.Cloud.Server (looked in {directory}).");

@@ -20,7 +20,7 @@ internal static class WireFigure
 
     public static IEnumerable<Figure> Measure()
     {
-        var root = RepositoryRoot();
+        var root = ServiceProcess.RepositoryRoot();
         var server = Path.Combine(root, "src/Blackout.Cloud.Server/bin/Release/net10.0/Blackout.Cloud.Server.dll");
         if (!File.Exists(server)) throw new FileNotFoundException("Build the services host first: dotnet build -c Release src/Blackout.Cloud.Server", server);
         var folder = Directory.CreateTempSubdirectory("blackout-wire-").FullName;
@@ -180,13 +180,6 @@ internal static class WireFigure
         using var udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         udp.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         return (((IPEndPoint)tcp.LocalEndpoint).Port, ((IPEndPoint)udp.LocalEndPoint!).Port);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Blackout.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("No Blackout.slnx above " + AppContext.BaseDirectory);
     }
 
     /// <summary>A game process: lines to its standard input, answers from its standard output.</summary>
