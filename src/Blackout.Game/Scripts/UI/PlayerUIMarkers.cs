@@ -78,7 +78,7 @@ public sealed class PlayerUIMarkers : Behaviour
         {
             if (!panel.IsAlive() || !panel.GameObject.ActiveInHierarchy) continue;
             var r = panel.ScreenRect;
-            if (r.Width > 0 && r.Height > 0) _taken.Add(new RectF(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap));
+            if (r.Width > 0 && r.Height > 0) _taken.Add(Grow(r, gap));
         }
         var screen = new RectF(0, 0, Screen.Current.Width, Screen.Current.Height);
         foreach (var marker in _markers)
@@ -86,7 +86,9 @@ public sealed class PlayerUIMarkers : Behaviour
             if (!marker.IsAlive() || marker.ScreenBounds is not { } bounds) continue;
             var clear = MarkerLayout.KeepClear(bounds, _taken, screen);
             marker.MoveOnScreen(clear.Position - bounds.Position);
-            _taken.Add(new RectF(clear.X - gap, clear.Y - gap, clear.Width + 2 * gap, clear.Height + 2 * gap));
+            _taken.Add(Grow(clear, gap));
         }
     }
+
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 }
