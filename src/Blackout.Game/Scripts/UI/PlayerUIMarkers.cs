@@ -19,6 +19,7 @@ public sealed class PlayerUIMarkers : Behaviour
     private readonly List<Marker> _markers = [];
     private readonly List<RectF> _taken = [];
     private Action? _settle;
+    private Canvas? _canvas;
 
     /// <summary>The template each marker is made from; its root carries a <see cref="Marker"/>.</summary>
     public Template? MarkerTemplate { get => _markerTemplate; set => _markerTemplate = value; }
@@ -72,7 +73,9 @@ public sealed class PlayerUIMarkers : Behaviour
     private void Settle()
     {
         if (_markers.Count == 0) return;
-        var gap = Gap * (GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f);
+        // Looked up once, not on every physics step; again only if that canvas is gone.
+        if (!_canvas.IsAlive()) _canvas = GetComponentInParent<Canvas>();
+        var gap = Gap * (_canvas?.ScaleFactor ?? 1f);
         _taken.Clear();
         foreach (var panel in KeepClearOf)
         {
