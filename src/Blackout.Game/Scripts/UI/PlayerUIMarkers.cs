@@ -19,6 +19,7 @@ public sealed class PlayerUIMarkers : Behaviour
     private readonly List<Marker> _markers = [];
     private readonly List<RectF> _taken = [];
     private Action? _settle;
+    private Canvas? _canvas;
 
     /// <summary>The template each marker is made from; its root carries a <see cref="Marker"/>.</summary>
     public Template? MarkerTemplate { get => _markerTemplate; set => _markerTemplate = value; }
@@ -72,13 +73,15 @@ public sealed class PlayerUIMarkers : Behaviour
     private void Settle()
     {
         if (_markers.Count == 0) return;
-        var gap = Gap * (GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f);
+        // Looked up once, not on every physics step; again only if that canvas is gone.
+        if (!_canvas.IsAlive()) _canvas = GetComponentInParent<Canvas>();
+        var gap = Gap * (_canvas?.ScaleFactor ?? 1f);
         _taken.Clear();
         foreach (var panel in KeepClearOf)
         {
             if (!panel.IsAlive() || !panel.GameObject.ActiveInHierarchy) continue;
             var r = panel.ScreenRect;
-            if (r.Width > 0 && r.Height > 0) _taken.Add(new RectF(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap));
+            if (r.Width > 0 && r.Height > 0) _taken.Add(Grow(r, gap));
         }
         var screen = new RectF(0, 0, Screen.Current.Width, Screen.Current.Height);
         foreach (var marker in _markers)
@@ -86,7 +89,9 @@ public sealed class PlayerUIMarkers : Behaviour
             if (!marker.IsAlive() || marker.ScreenBounds is not { } bounds) continue;
             var clear = MarkerLayout.KeepClear(bounds, _taken, screen);
             marker.MoveOnScreen(clear.Position - bounds.Position);
-            _taken.Add(new RectF(clear.X - gap, clear.Y - gap, clear.Width + 2 * gap, clear.Height + 2 * gap));
+            _taken.Add(Grow(clear, gap));
         }
     }
+
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 }
