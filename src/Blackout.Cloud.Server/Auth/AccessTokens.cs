@@ -176,8 +176,8 @@ public sealed class AccessTokens
             var keys = new List<SigningKey>(rows.Count);
             foreach (var (name, value, created) in rows)
             {
-                var secret = value.Length == KeySize ? value : SigningKeyProtection.OpenStored(value, _secret, "access token key", out _);
-                if (value.Length == KeySize && _secret is not null)
+                var secret = SigningKeyProtection.OpenStored(value, _secret, "access token key", out var reseal);
+                if (reseal)
                     await Reseal(connection, name, value);
                 keys.Add(new SigningKey(uint.Parse(name.AsSpan(KeyPrefix.Length), CultureInfo.InvariantCulture), secret, created));
             }
