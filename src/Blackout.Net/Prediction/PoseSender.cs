@@ -51,7 +51,8 @@ internal sealed class PoseSender
     public void EndReconcile()
     {
         if (_current is null) return;
-        _current.Pending = _record.Written.ToArray();
+        // A standing owner's record repeats every tick: keep the bytes already held rather than copy them again.
+        if (_current.Pending is not { } held || !_record.Written.SequenceEqual(held)) _current.Pending = _record.Written.ToArray();
         _current = null;
     }
 

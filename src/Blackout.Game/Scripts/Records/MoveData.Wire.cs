@@ -13,16 +13,7 @@ public static partial class RecordWriters
     }
 
     /// <summary>A packed count (-1 for none), then the elements.</summary>
-    public static void WriteMoveDataArray(NetWriter writer, MoveData[]? value)
-    {
-        if (value is null)
-        {
-            writer.WriteInt32(-1);
-            return;
-        }
-        writer.WriteInt32(value.Length);
-        foreach (var md in value) WriteMoveData(writer, md);
-    }
+    public static void WriteMoveDataArray(NetWriter writer, MoveData[]? value) => writer.WriteArray(value);
 }
 
 public static partial class RecordReaders

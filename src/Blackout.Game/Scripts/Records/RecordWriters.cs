@@ -8,7 +8,4 @@ public static partial class RecordWriters
 {
     /// <summary>Size of one <see cref="MoveData"/>: three floats.</summary>
     public const int MoveDataSize = 12;
-
-    /// <summary>Size of one <see cref="ReconcileData"/>: position, packed rotation, two vectors.</summary>
-    public const int ReconcileDataSize = 40;
 }
