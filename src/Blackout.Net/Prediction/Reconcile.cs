@@ -37,7 +37,8 @@ public sealed class Reconcile<T> : PredictionHandle where T : struct, IReconcile
             var replicate = obj.FirstReplicate;
             if (replicate is null || replicate.LastRunTickValue == 0) return;
             data = data.WithTick(replicate.LastRunTickValue);
-            if (!owner.IsActive) return;
+            // Only the state at a send goes out; one written between sends would be discarded unsent.
+            if (!owner.IsActive || !obj.Manager!.TimeManager.IsSendTick) return;
             // Goes with the tick's poses to the owner: one message a tick carries the tick once.
             var w = owner.Poses.BeginReconcile(obj.ObjectId, Behaviour!.ComponentIndex, Index, data.GetTick());
             w.Write(data);
