@@ -11,7 +11,8 @@ namespace Blackout.Benchmarks.Figures;
 /// <c>load reads BASE CONCURRENCY SECONDS</c> reads one lobby back to back from each connection and
 /// prints <c>reads N</c> (per second); <c>load pollers BASE COUNT SECONDS</c> signs COUNT players in, four
 /// to a lobby, then has each poll its lobby every 1.1 s (hosts heartbeat every 15 s) and prints
-/// <c>polls N errors N p99ms N</c>. Against the echo the same routes answer without checking anything.
+/// <c>polls N errors N p99ms N heartbeatp99ms N</c> (the heartbeats timed apart from the polls), the players in child processes of at
+/// most 10,000 (<c>load pollers-part ...</c>). Against the echo the same routes answer without checking anything.
 /// BASE may list several hosts of one database, comma-separated: players go to them in turn, so a lobby's
 /// members sign in, join and poll through hosts other than the one its host used.
 /// </summary>
@@ -22,13 +23,19 @@ internal static class LoadGenerator
 
     public static async Task<int> Run(string[] args)
     {
+        if (args[0] == "pollers" && args.Length == 4)
+        {
+            var (polls, errors, p99, beatP99) = await PollersAsync(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), double.Parse(args[3], CultureInfo.InvariantCulture));
+            Console.WriteLine(FormattableString.Invariant($"polls {polls} errors {errors} p99ms {p99:0.###} heartbeatp99ms {beatP99:0.###}"));
+            return 0;
+        }
         var hosts = args[1].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(a => { var http = NewClient(); http.BaseAddress = new Uri(a); return http; }).ToArray();
         var amount = int.Parse(args[2], CultureInfo.InvariantCulture);
         var seconds = double.Parse(args[3], CultureInfo.InvariantCulture);
         try
         {
-            return await RunAsync(args[0], hosts, amount, seconds);
+            return await RunAsync(args, hosts, amount, seconds);
         }
         finally
         {
@@ -36,19 +43,18 @@ internal static class LoadGenerator
         }
     }
 
-    private static async Task<int> RunAsync(string load, HttpClient[] hosts, int amount, double seconds)
+    private static async Task<int> RunAsync(string[] args, HttpClient[] hosts, int amount, double seconds)
     {
-        switch (load)
+        switch (args[0])
         {
             case "reads":
                 Console.WriteLine(FormattableString.Invariant($"reads {await ReadsAsync(hosts[0], amount, seconds):0}"));
                 return 0;
-            case "pollers":
-                var (polls, errors, p99) = await PollersAsync(hosts, amount, seconds);
-                Console.WriteLine(FormattableString.Invariant($"polls {polls} errors {errors} p99ms {p99:0.###}"));
+            case "pollers-part" when args.Length == 6:
+                await PollersPartAsync(hosts, int.Parse(args[4], CultureInfo.InvariantCulture), amount, seconds, int.Parse(args[5], CultureInfo.InvariantCulture));
                 return 0;
             default:
-                Console.Error.WriteLine($"No load named {load}.");
+                Console.Error.WriteLine($"No load named {args[0]}.");
                 return 2;
         }
     }
@@ -86,13 +92,196 @@ internal static class LoadGenerator
         return reads / stop.Elapsed.TotalSeconds;
     }
 
-    private static async Task<(long Polls, long Errors, double P99)> PollersAsync(HttpClient[] hosts, int count, double seconds)
+    // One process's own scheduling became the tail above about 30,000 pollers (two bare echoes at 50,000: p99 46.6 ms
+    // from one process, 4.8 ms from five of 10,000), so a larger count is split over processes, as players are.
+    private const int PlayersPerPart = 10_000;
+
+    // Latencies are counted in buckets of 10 us, so that parts can add theirs up.
+    private const double BucketMs = 0.01;
+
+    /// <summary>
+    /// Runs the pollers in parts of at most <see cref="PlayersPerPart"/>, each a child process: all set up, then all
+    /// start polling at once on "go", and their latencies are added up, so the answer is one run's.
+    /// </summary>
+    private static async Task<(long Polls, long Errors, double P99, double HeartbeatP99)> PollersAsync(string bases, int count, double seconds)
+    {
+        var parts = Math.Max(1, (count + PlayersPerPart - 1) / PlayersPerPart);
+        // Whole lobbies in each part, so a lobby's players poll from one process, as one group would.
+        var share = (count / parts + 3) / 4 * 4;
+        var children = new List<Process>();
+        try
+        {
+            for (int part = 0, first = 0; first < count; part++, first += share)
+                children.Add(StartPart(bases, first, Math.Min(share, count - first), seconds, parts));
+            var outputs = children.Select(c => new PartOutput(c)).ToArray();
+            await Task.WhenAll(outputs.Select(o => o.Ready));
+            if (outputs.Sum(o => o.BusyRetries) is var busy and > 0) Console.WriteLine($"// set-up: {busy} posts answered 503 and were sent again");
+            foreach (var child in children)
+            {
+                await child.StandardInput.WriteLineAsync("go");
+                await child.StandardInput.FlushAsync();
+            }
+            await Task.Delay(PollEvery * WarmupPeriods);
+            Console.WriteLine("measuring");
+            await Task.WhenAll(outputs.Select(o => o.Done));
+            foreach (var child in children)
+            {
+                await child.WaitForExitAsync();
+                if (child.ExitCode != 0) throw new InvalidOperationException($"A part of the load failed ({child.ExitCode}).");
+            }
+            var polls = Histogram.Sum(outputs.SelectMany(o => o.Seconds.Values));
+            var beats = Histogram.Sum(outputs.Select(o => o.Beats));
+            if (beats.Count > 0)
+                Console.WriteLine(FormattableString.Invariant($"// heartbeats {beats.Count} p50 {beats.Percentile(0.5):0.##} ms p99 {beats.Percentile(0.99):0.##} ms"));
+            // Where the slow polls fall in time tells a stall at start (cold copies) from a periodic one (a sweep, a collection).
+            var slowest = outputs.SelectMany(o => o.Seconds).GroupBy(s => s.Key)
+                .Select(g => (Second: g.Key, Polls: Histogram.Sum(g.Select(s => s.Value)))).OrderByDescending(s => s.Polls.Percentile(0.99)).Take(3);
+            Console.WriteLine("// slowest seconds: " + string.Join(", ", slowest.Select(s =>
+                FormattableString.Invariant($"{s.Second} (p99 {s.Polls.Percentile(0.99):0.#} ms, max {s.Polls.Percentile(1):0.#} ms)"))));
+            return (polls.Count, outputs.Sum(o => o.Errors), polls.Count == 0 ? double.NaN : polls.Percentile(0.99), beats.Count == 0 ? double.NaN : beats.Percentile(0.99));
+        }
+        finally
+        {
+            foreach (var child in children)
+            {
+                if (!child.HasExited) child.Kill();
+                child.Dispose();
+            }
+        }
+    }
+
+    private const int WarmupPeriods = 3;
+
+    private static Process StartPart(string bases, int first, int count, double seconds, int parts)
+    {
+        var path = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(path) { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(path) == "dotnet") start.ArgumentList.Add(typeof(LoadGenerator).Assembly.Location);
+        foreach (var a in (string[])["load", "pollers-part", bases, Invariant(count), Invariant(seconds), Invariant(first), Invariant(parts)])
+            start.ArgumentList.Add(a);
+        return Process.Start(start)!;
+    }
+
+    private static string Invariant(IFormattable value) => value.ToString(null, CultureInfo.InvariantCulture);
+
+    /// <summary>What one part prints, read as it comes: "ready" after its set-up, then its latencies and counts.</summary>
+    private sealed class PartOutput
+    {
+        private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public PartOutput(Process child) => Done = ReadAsync(child);
+
+        public Task Ready => _ready.Task;
+
+        public Task Done { get; }
+
+        public long BusyRetries { get; private set; }
+
+        public long Errors { get; private set; }
+
+        public Dictionary<int, Histogram> Seconds { get; } = [];
+
+        public Histogram Beats { get; private set; } = new();
+
+        private async Task ReadAsync(Process child)
+        {
+            try
+            {
+                while (await child.StandardOutput.ReadLineAsync() is { } line)
+                {
+                    var fields = line.Split(' ', 2);
+                    switch (fields[0])
+                    {
+                        case "ready":
+                            BusyRetries = long.Parse(fields[1], CultureInfo.InvariantCulture);
+                            _ready.TrySetResult();
+                            break;
+                        case "second":
+                            var rest = fields[1].Split(' ', 2);
+                            Seconds[int.Parse(rest[0], CultureInfo.InvariantCulture)] = Histogram.Parse(rest.Length > 1 ? rest[1] : "");
+                            break;
+                        case "beats":
+                            Beats = Histogram.Parse(fields.Length > 1 ? fields[1] : "");
+                            break;
+                        case "errors":
+                            Errors = long.Parse(fields[1], CultureInfo.InvariantCulture);
+                            break;
+                        default:
+                            Console.WriteLine(line);
+                            break;
+                    }
+                }
+            }
+            finally
+            {
+                _ready.TrySetException(new InvalidOperationException("A part of the load ended before its set-up did."));
+            }
+        }
+    }
+
+    /// <summary>Latencies counted by bucket of <see cref="BucketMs"/>, written "bucket:count" separated by spaces.</summary>
+    private sealed class Histogram
+    {
+        private readonly SortedDictionary<int, long> _buckets = [];
+
+        public long Count { get; private set; }
+
+        public void Add(double ms) => Add((int)Math.Min(ms / BucketMs, int.MaxValue), 1);
+
+        private void Add(int bucket, long count)
+        {
+            _buckets[bucket] = _buckets.GetValueOrDefault(bucket) + count;
+            Count += count;
+        }
+
+        /// <summary>The smallest latency that <paramref name="fraction"/> of all are at or below (the bucket's upper edge).</summary>
+        public double Percentile(double fraction)
+        {
+            var rank = Math.Min(Count - 1, (long)(Count * fraction));
+            long seen = 0;
+            foreach (var (bucket, count) in _buckets)
+            {
+                seen += count;
+                if (seen > rank) return (bucket + 1) * BucketMs;
+            }
+            return double.NaN;
+        }
+
+        public override string ToString() => string.Join(' ', _buckets.Select(b => Invariant(b.Key) + ":" + Invariant(b.Value)));
+
+        public static Histogram Parse(string text)
+        {
+            var histogram = new Histogram();
+            foreach (var pair in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var colon = pair.IndexOf(':');
+                histogram.Add(int.Parse(pair.AsSpan(0, colon), CultureInfo.InvariantCulture), long.Parse(pair.AsSpan(colon + 1), CultureInfo.InvariantCulture));
+            }
+            return histogram;
+        }
+
+        public static Histogram Sum(IEnumerable<Histogram> parts)
+        {
+            var sum = new Histogram();
+            foreach (var part in parts)
+                foreach (var (bucket, count) in part._buckets)
+                    sum.Add(bucket, count);
+            return sum;
+        }
+    }
+
+    /// <summary>
+    /// One part of the pollers: players <paramref name="first"/> on, four to a lobby; "ready" once they are signed in
+    /// and joined, then polling from a "go" on standard input; their latencies a line a second, then the heartbeats'.
+    /// </summary>
+    private static async Task PollersPartAsync(HttpClient[] hosts, int first, int count, double seconds, int parts)
     {
         HttpClient For(int player) => hosts[player % hosts.Length];
         var players = new List<(HttpClient Http, string Token, string Lobby, bool Host)>(count);
-        using (var gate = new SemaphoreSlim(64))
+        // The parts share the set-up's concurrency: several hosts' serializable creates collide more the more run at once.
+        using (var gate = new SemaphoreSlim(Math.Max(16, 64 / parts)))
         {
-            var lobbies = await Task.WhenAll(Enumerable.Range(0, (count + 3) / 4).Select(async i =>
+            var lobbies = await Task.WhenAll(Enumerable.Range(first / 4, (count + 3) / 4).Select(async i =>
             {
                 await gate.WaitAsync();
                 try
@@ -100,7 +289,7 @@ internal static class LoadGenerator
                     var hostHttp = For(i * 4);
                     var (hostToken, lobby) = await CreateLobbyAsync(hostHttp, "Host" + i);
                     var members = new List<(HttpClient, string)>();
-                    for (var m = 1; m < 4 && i * 4 + m < count; m++)
+                    for (var m = 1; m < 4 && i * 4 + m < first + count; m++)
                     {
                         var http = For(i * 4 + m);
                         var (playerId, token) = await SignInAsync(http, $"Member{i}-{m}");
@@ -118,61 +307,73 @@ internal static class LoadGenerator
             }
         }
 
-        if (_busyRetries > 0) Console.WriteLine($"// set-up: {_busyRetries} posts answered 503 and were sent again");
+        Console.WriteLine(Invariant(_busyRetries).Insert(0, "ready "));
+        if (await Console.In.ReadLineAsync() != "go") return;
         // Three periods of warm-up, polled but not counted: every player's first poll, the connections the pool opens
         // for them all at once, a host's first compiles of the polling path, none of which a running host sees again.
         // One period was not enough on PostgreSQL, whose hosts' second period still stalled. Errors count from the start.
-        var warmup = PollEvery * 3;
+        var warmup = PollEvery * WarmupPeriods;
         var latencies = new List<(int Second, double Ms)>[players.Count];
+        var beats = new List<double>[players.Count];
         long errors = 0;
         var clock = Stopwatch.StartNew();
-        var warm = Task.Delay(warmup).ContinueWith(_ => Console.WriteLine("measuring"), TaskScheduler.Default);
         var pollers = players.Select(async (p, i) =>
         {
             var mine = latencies[i] = [];
+            var myBeats = beats[i] = [];
             // Spread the first polls over one period, as players who joined at different times would be.
             await Task.Delay(TimeSpan.FromSeconds(PollEvery.TotalSeconds * i / players.Count));
             var nextHeartbeat = clock.Elapsed + HeartbeatEvery * (i % 15 / 15.0);
             var next = clock.Elapsed;
             while (clock.Elapsed < warmup + TimeSpan.FromSeconds(seconds))
             {
-                var started = Stopwatch.GetTimestamp();
                 var counted = clock.Elapsed >= warmup;
+                // A poll and a heartbeat are timed apart: a heartbeat is a write, and sent after a poll it is not the poll's wait.
+                var started = Stopwatch.GetTimestamp();
                 try
                 {
                     using var request = Get("/v1/lobbies/" + p.Lobby, p.Token);
                     using var response = await p.Http.SendAsync(request);
                     await response.Content.ReadAsByteArrayAsync();
                     if (!response.IsSuccessStatusCode) Interlocked.Increment(ref errors);
-                    if (p.Host && clock.Elapsed >= nextHeartbeat)
-                    {
-                        nextHeartbeat += HeartbeatEvery;
-                        using var beat = Request(HttpMethod.Post, $"/v1/lobbies/{p.Lobby}/heartbeat", p.Token, new { });
-                        using var answer = await p.Http.SendAsync(beat);
-                        if (!answer.IsSuccessStatusCode) Interlocked.Increment(ref errors);
-                    }
                 }
                 catch (HttpRequestException)
                 {
                     Interlocked.Increment(ref errors);
                 }
                 if (counted) mine.Add(((int)(clock.Elapsed - warmup).TotalSeconds, Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+                if (p.Host && clock.Elapsed >= nextHeartbeat)
+                {
+                    nextHeartbeat += HeartbeatEvery;
+                    started = Stopwatch.GetTimestamp();
+                    try
+                    {
+                        using var beat = Request(HttpMethod.Post, $"/v1/lobbies/{p.Lobby}/heartbeat", p.Token, new { });
+                        using var answer = await p.Http.SendAsync(beat);
+                        if (!answer.IsSuccessStatusCode) Interlocked.Increment(ref errors);
+                    }
+                    catch (HttpRequestException)
+                    {
+                        Interlocked.Increment(ref errors);
+                    }
+                    if (counted) myBeats.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                }
                 next += PollEvery;
                 var wait = next - clock.Elapsed;
                 if (wait > TimeSpan.Zero) await Task.Delay(wait);
             }
         }).ToArray();
         await Task.WhenAll(pollers);
-        await warm;
-        var all = latencies.SelectMany(l => l).Select(l => l.Ms).Order().ToArray();
-        // Where the slow polls fall in time tells a stall at start (cold copies) from a periodic one (a sweep, a collection).
-        var slowest = latencies.SelectMany(l => l).GroupBy(l => l.Second).Select(g =>
+        foreach (var second in latencies.SelectMany(l => l).GroupBy(l => l.Second).OrderBy(g => g.Key))
         {
-            var ms = g.Select(l => l.Ms).Order().ToArray();
-            return (Second: g.Key, P99: ms[(int)(ms.Length * 0.99)], Max: ms[^1]);
-        }).OrderByDescending(s => s.P99).Take(3);
-        Console.WriteLine("// slowest seconds: " + string.Join(", ", slowest.Select(s => FormattableString.Invariant($"{s.Second} (p99 {s.P99:0.#} ms, max {s.Max:0.#} ms)"))));
-        return (all.Length, errors, all.Length == 0 ? double.NaN : all[(int)(all.Length * 0.99)]);
+            var histogram = new Histogram();
+            foreach (var (_, ms) in second) histogram.Add(ms);
+            Console.WriteLine(FormattableString.Invariant($"second {second.Key} {histogram}"));
+        }
+        var beatHistogram = new Histogram();
+        foreach (var ms in beats.SelectMany(b => b)) beatHistogram.Add(ms);
+        Console.WriteLine($"beats {beatHistogram}");
+        Console.WriteLine(Invariant(errors).Insert(0, "errors "));
     }
 
     private static HttpRequestMessage Get(string path, string token) => Request(HttpMethod.Get, path, token);

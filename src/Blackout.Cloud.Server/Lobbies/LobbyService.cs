@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Globalization;
 using System.Text;
@@ -21,6 +22,7 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
 
     // Hosts sharing the database keep copies only while their change notices arrive (see SharedChanges).
     private readonly LiveLobbies _live = new(enabled: !database.IsShared);
+    private readonly ConcurrentDictionary<string, SharedRead> _reading = new(StringComparer.Ordinal);
 
     // A lobby larger than one relay allocation could never be served by its host.
     private readonly int _maxPlayers = Math.Min(settings.Value.Lobbies.MaxPlayersLimit, settings.Value.Relay.MaxConnectionsLimit);
@@ -64,9 +66,47 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
 
     private async Task<byte[]> ReadJsonAsync(string callerId, string lobbyId, JsonSerializerOptions json)
     {
-        await using var connection = await database.OpenAsync();
-        var lobby = await ReadAsync(connection, lobbyId) ?? throw NotFound();
+        var lobby = await ReadSharedAsync(lobbyId) ?? throw NotFound();
         return lobby.JsonFor(callerId, json);
+    }
+
+    /// <summary>
+    /// Reads that miss the copy at once (a lobby's members polling a host that just started) share one read of the
+    /// database, but only one begun since the lobby last changed here, so no caller gets an older lobby than a read
+    /// of its own would have given it.
+    /// </summary>
+    private Task<StoredLobby?> ReadSharedAsync(string id)
+    {
+        var mine = new SharedRead(_live.Generation(id));
+        var running = _reading.AddOrUpdate(id, mine, (_, other) => other.Generation >= mine.Generation ? other : mine);
+        if (running == mine)
+            _ = ReadForAllAsync(id, mine);
+        return running.Lobby.Task;
+    }
+
+    private async Task ReadForAllAsync(string id, SharedRead read)
+    {
+        try
+        {
+            await using var connection = await database.OpenAsync();
+            var lobby = await LoadAsync(connection, null, id);
+            if (lobby is not null)
+                _live.Keep(lobby, read.Generation);
+            _reading.TryRemove(new KeyValuePair<string, SharedRead>(id, read));
+            read.Lobby.SetResult(lobby);
+        }
+        catch (Exception e)
+        {
+            _reading.TryRemove(new KeyValuePair<string, SharedRead>(id, read));
+            read.Lobby.SetException(e);
+        }
+    }
+
+    private sealed class SharedRead(long generation)
+    {
+        public long Generation { get; } = generation;
+
+        public TaskCompletionSource<StoredLobby?> Lobby { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     public Task<LobbyView> JoinAsync(string callerId, string lobbyId, JoinLobbyRequest? request)
@@ -280,22 +320,29 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     private static Task<int> SweepAsync(DbConnection c, DbTransaction t, long cutoff) =>
         c.ExecuteAsync("DELETE FROM lobbies WHERE last_heartbeat < $cutoff", t, ("$cutoff", cutoff));
 
+    // One statement: outside a transaction two would each see their own moment, a lobby from before a join with its
+    // players from after it; and a read that misses the copy is one round trip, not two.
     private async Task<StoredLobby?> LoadAsync(DbConnection c, DbTransaction? t, string id)
     {
-        var lobbies = await c.QueryAsync(
-            "SELECT id, name, host_id, max_players, is_private, is_locked, created, data, last_heartbeat FROM lobbies WHERE id = $id AND last_heartbeat >= $cutoff",
-            r => new StoredLobby(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetInt64(4) != 0, r.GetInt64(5) != 0, r.GetInt64(6),
-                JsonSerializer.Deserialize<Dictionary<string, DataEntry>>(r.GetString(7), Json) ?? [], [], r.GetInt64(8)),
-            t, ("$id", id), ("$cutoff", Cutoff));
-        if (lobbies.Count == 0)
-            return null;
-        var lobby = lobbies[0];
-        lobby.Players.AddRange(await c.QueryAsync(
-            "SELECT player_id, data FROM lobby_players WHERE lobby_id = $id ORDER BY seq",
-            r => new PlayerView(r.GetString(0), JsonSerializer.Deserialize<Dictionary<string, DataEntry>>(r.GetString(1), Json) ?? []),
-            t, ("$id", id)));
+        await using var command = c.Command(
+            """
+            SELECT l.id, l.name, l.host_id, l.max_players, l.is_private, l.is_locked, l.created, l.data, l.last_heartbeat, p.player_id, p.data
+            FROM lobbies l LEFT JOIN lobby_players p ON p.lobby_id = l.id
+            WHERE l.id = $id AND l.last_heartbeat >= $cutoff ORDER BY p.seq
+            """, t, ("$id", id), ("$cutoff", Cutoff));
+        await using var r = await command.ExecuteReaderAsync();
+        StoredLobby? lobby = null;
+        while (await r.ReadAsync())
+        {
+            lobby ??= new StoredLobby(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetInt64(4) != 0, r.GetInt64(5) != 0, r.GetInt64(6),
+                Entries(r.GetString(7)), [], r.GetInt64(8));
+            if (!r.IsDBNull(9))
+                lobby.Players.Add(new PlayerView(r.GetString(9), Entries(r.GetString(10))));
+        }
         return lobby;
     }
+
+    private static Dictionary<string, DataEntry> Entries(string json) => JsonSerializer.Deserialize<Dictionary<string, DataEntry>>(json, Json) ?? [];
 
     private static Task<int> InsertPlayerAsync(DbConnection c, DbTransaction t, string lobbyId, PlayerView player) =>
         c.ExecuteAsync("INSERT INTO lobby_players (lobby_id, player_id, data) VALUES ($l, $p, $d)", t,

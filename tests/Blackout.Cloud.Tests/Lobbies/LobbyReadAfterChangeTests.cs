@@ -49,6 +49,36 @@ public sealed class LobbyReadAfterChangeTests : IDisposable
         Assert.Equal(expected.Locked, read.GetProperty("isLocked").GetBoolean());
     }
 
+    // Polls that miss the kept copy share one database read; one begun before a join must not answer the joiner after it.
+    [Fact]
+    public async Task AJoinerSeesItselfWhileOthersKeepReading()
+    {
+        using var factory = new CloudFactory(new() { ["Cloud:RequestsPerSecond"] = "0" });
+        using var host = await ApiPlayer.SignInAsync(factory, "Host");
+        var id = (await host.PostAsync("/v1/lobbies", new { name = "Room", maxPlayers = 16, player = new { } })).Expect(200).GetProperty("id").GetString()!;
+        using var stop = new CancellationTokenSource();
+        var readers = Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+                (await host.GetAsync("/v1/lobbies/" + id)).Expect(200);
+        })).ToArray();
+        try
+        {
+            for (var i = 0; i < 15; i++)
+            {
+                using var member = await ApiPlayer.SignInAsync(factory, "Member" + i);
+                (await member.PostAsync($"/v1/lobbies/{id}/join", new { player = new { } })).Expect(200);
+                var players = (await member.GetAsync("/v1/lobbies/" + id)).Expect(200).GetProperty("players").EnumerateArray().Select(p => p.GetProperty("id").GetString());
+                Assert.Contains(member.Id, players);
+            }
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            await Task.WhenAll(readers);
+        }
+    }
+
     [Fact]
     public async Task AReadLobbyLivesAsLongAsItsHeartbeatAndNoLonger()
     {

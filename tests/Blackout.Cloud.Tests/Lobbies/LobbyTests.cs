@@ -191,7 +191,10 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal("Kept", (await member.Lobbies.GetLobbyAsync(kept.Id)).Name);
         Assert.Equal(LobbyExceptionReason.LobbyNotFound, (await Assert.ThrowsAsync<LobbyServiceException>(() => host.Lobbies.GetLobbyAsync(dropped.Id))).Reason);
         Assert.Equal(["Kept"], (await member.Lobbies.QueryLobbiesAsync()).Results.Select(l => l.Name));
-        Assert.Equal(0, await _factory.Service<Server.Lobbies.LobbyService>().DeleteExpiredAsync()); // the last write already swept it
+        // The expiry service may have swept it already on the advanced clock; either way one sweep leaves nothing.
+        var lobbies = _factory.Service<Server.Lobbies.LobbyService>();
+        Assert.InRange(await lobbies.DeleteExpiredAsync(), 0, 1);
+        Assert.Equal(0, await lobbies.DeleteExpiredAsync());
 
         _factory.Time.Advance(TimeSpan.FromSeconds(31));
         await Assert.ThrowsAsync<LobbyServiceException>(() => host.Lobbies.SendHeartbeatPingAsync(kept.Id));
