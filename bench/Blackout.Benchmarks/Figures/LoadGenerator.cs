@@ -129,15 +129,18 @@ internal static class LoadGenerator
                 await child.WaitForExitAsync();
                 if (child.ExitCode != 0) throw new InvalidOperationException($"A part of the load failed ({child.ExitCode}).");
             }
-            var polls = Histogram.Sum(outputs.SelectMany(o => o.Seconds.Values));
+            var polls = Histogram.Sum(outputs.SelectMany(o => o.Seconds.Where(s => s.Key >= 0).Select(s => s.Value)));
             var beats = Histogram.Sum(outputs.Select(o => o.Beats));
             if (beats.Count > 0)
                 Console.WriteLine(FormattableString.Invariant($"// heartbeats {beats.Count} p50 {beats.Percentile(0.5):0.##} ms p99 {beats.Percentile(0.99):0.##} ms"));
             // Where the slow polls fall in time tells a stall at start (cold copies) from a periodic one (a sweep, a collection).
-            var slowest = outputs.SelectMany(o => o.Seconds).GroupBy(s => s.Key)
-                .Select(g => (Second: g.Key, Polls: Histogram.Sum(g.Select(s => s.Value)))).OrderByDescending(s => s.Polls.Percentile(0.99)).Take(3);
-            Console.WriteLine("// slowest seconds: " + string.Join(", ", slowest.Select(s =>
-                FormattableString.Invariant($"{s.Second} (p99 {s.Polls.Percentile(0.99):0.#} ms, max {s.Polls.Percentile(1):0.#} ms)"))));
+            var bySecond = outputs.SelectMany(o => o.Seconds).GroupBy(s => s.Key)
+                .Select(g => (Second: g.Key, Polls: Histogram.Sum(g.Select(s => s.Value)))).OrderByDescending(s => s.Polls.Percentile(0.99)).ToArray();
+            string Slowest(IEnumerable<(int Second, Histogram Polls)> some) => string.Join(", ", some.Take(3).Select(s =>
+                FormattableString.Invariant($"{s.Second} (p99 {s.Polls.Percentile(0.99):0.#} ms, max {s.Polls.Percentile(1):0.#} ms)")));
+            // A host's first poll of each lobby reads the database; all players starting at once is a host's restart.
+            Console.WriteLine("// warm-up, slowest seconds: " + Slowest(bySecond.Where(s => s.Second < 0)));
+            Console.WriteLine("// slowest seconds: " + Slowest(bySecond.Where(s => s.Second >= 0)));
             return (polls.Count, outputs.Sum(o => o.Errors), polls.Count == 0 ? double.NaN : polls.Percentile(0.99), beats.Count == 0 ? double.NaN : beats.Percentile(0.99));
         }
         finally
@@ -150,7 +153,9 @@ internal static class LoadGenerator
         }
     }
 
-    private const int WarmupPeriods = 3;
+    // Long enough for a host on a shared database to read every lobby once at 60,000 players (on two cores of
+    // PostgreSQL three periods were not), so that what is measured is a running host.
+    private const int WarmupPeriods = 8;
 
     private static Process StartPart(string bases, int first, int count, double seconds, int parts)
     {
@@ -309,9 +314,8 @@ internal static class LoadGenerator
 
         Console.WriteLine(Invariant(_busyRetries).Insert(0, "ready "));
         if (await Console.In.ReadLineAsync() != "go") return;
-        // Three periods of warm-up, polled but not counted: every player's first poll, the connections the pool opens
-        // for them all at once, a host's first compiles of the polling path, none of which a running host sees again.
-        // One period was not enough on PostgreSQL, whose hosts' second period still stalled. Errors count from the start.
+        // Warm-up, polled but not counted: every player's first poll, the connections the pool opens for them all at
+        // once, a host's first compiles of the polling path, none of which a running host sees again. Errors count from the start.
         var warmup = PollEvery * WarmupPeriods;
         var latencies = new List<(int Second, double Ms)>[players.Count];
         var beats = new List<double>[players.Count];
@@ -341,7 +345,7 @@ internal static class LoadGenerator
                 {
                     Interlocked.Increment(ref errors);
                 }
-                if (counted) mine.Add(((int)(clock.Elapsed - warmup).TotalSeconds, Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+                mine.Add(((int)Math.Floor((clock.Elapsed - warmup).TotalSeconds), Stopwatch.GetElapsedTime(started).TotalMilliseconds));
                 if (p.Host && clock.Elapsed >= nextHeartbeat)
                 {
                     nextHeartbeat += HeartbeatEvery;
