@@ -6,7 +6,8 @@ namespace Blackout.Cloud.Server.Relay;
 /// What this process's relay owes the shared <see cref="RelayDirectory"/>, in one owner that rides out an outage of
 /// the database: frees are queued and heartbeats kept on their schedule by a loop of its own, each tried again until
 /// the database takes it, so neither the network thread nor a timer ever waits on (or dies of) the database. Only
-/// claims, which a connecting peer waits for, are asked at once, and they answer "unavailable" instead of throwing.
+/// claims, which a connecting peer waits for, are asked at once (off the network thread), and they answer
+/// "unavailable" instead of throwing.
 /// An allocation freed here counts as unknown to a claim even while its free is still owed.
 /// </summary>
 internal sealed class RelayBookkeeping(RelayDirectory directory, ILogger logger) : IDisposable
@@ -36,24 +37,22 @@ internal sealed class RelayBookkeeping(RelayDirectory directory, ILogger logger)
         _wake.Release();
     }
 
-    /// <summary>The allocation to admit a peer to; <paramref name="allocation"/> null when there is none. False when the database cannot say.</summary>
-    public bool TryClaim(Guid allocationId, out RelayAllocation? allocation)
+    /// <summary>The allocation to admit a peer to (null when there is none); not answered when the database cannot say.</summary>
+    public async Task<(bool Answered, RelayAllocation? Allocation)> ClaimAsync(Guid allocationId)
     {
-        allocation = null;
         lock (_gate)
         {
             if (_owedFrees.ContainsKey(allocationId))
-                return true;
+                return (true, null);
         }
         try
         {
-            allocation = directory.Claim(allocationId);
-            return true;
+            return (true, await directory.ClaimAsync(allocationId));
         }
         catch (Exception e) when (StorageFailure.IsUnavailable(e))
         {
             Lost(e);
-            return false;
+            return (false, null);
         }
     }
 

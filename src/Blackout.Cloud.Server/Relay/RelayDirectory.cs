@@ -144,14 +144,14 @@ public sealed class RelayDirectory(Database database, TimeProvider time, IOption
     });
 
     /// <summary>A live allocation of this relay, which its host or a member is connecting to; null when there is none.</summary>
-    internal RelayAllocation? Claim(Guid allocationId) => database.InTransaction((c, t) =>
+    internal Task<RelayAllocation?> ClaimAsync(Guid allocationId) => database.InTransactionAsync(async (c, t) =>
     {
-        var found = c.Query(
+        var found = (await c.QueryAsync(
             $"SELECT a.owner_id, a.max_connections, a.secret, a.host_key, a.join_code FROM relay_allocations a WHERE a.id = $id AND a.relay_id = $r AND {LiveAllocation}",
             r => new RelayAllocation(allocationId, r.GetString(0), r.GetInt32(1), (byte[])r[2], (byte[])r[3], Now) { JoinCode = r.IsDBNull(4) ? null : r.GetString(4) },
-            t, ("$id", allocationId.ToString()), ("$r", RelayId), ("$idle", IdleCutoff)).FirstOrDefault();
+            t, ("$id", allocationId.ToString()), ("$r", RelayId), ("$idle", IdleCutoff))).FirstOrDefault();
         if (found is not null)
-            c.Execute("UPDATE relay_allocations SET claimed = 1 WHERE id = $id", t, ("$id", allocationId.ToString()));
+            await c.ExecuteAsync("UPDATE relay_allocations SET claimed = 1 WHERE id = $id", t, ("$id", allocationId.ToString()));
         return found;
     });
 

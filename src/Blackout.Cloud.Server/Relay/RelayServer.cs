@@ -306,26 +306,59 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     private void Admit(ConnectionRequest request)
     {
         var data = request.Data.GetRemainingBytesSpan();
-        if (data.Length != RelayProtocol.ConnectLength || !RelayProtocol.HasHeader(data))
+        if (data.Length != RelayProtocol.ConnectLength || !RelayProtocol.HasHeader(data) || data[3] is not (RelayProtocol.RoleHost or RelayProtocol.RoleMember))
         {
             Reject(request, RelayProtocol.ReasonMalformed);
             return;
         }
+        var allocationId = new Guid(data.Slice(4, RelayProtocol.AllocationIdLength));
+        if (_directory.Enabled && !Holds(allocationId))
+        {
+            // This thread forwards every match on the relay; the database answers slower, so the claim waits off it.
+            _ = AdmitAfterClaimAsync(request, data.ToArray(), allocationId);
+            return;
+        }
+        Decide(request, data);
+    }
+
+    /// <summary>Brings an allocation this relay does not hold yet in from the directory, then decides; refused as unavailable when the database cannot say.</summary>
+    private async Task AdmitAfterClaimAsync(ConnectionRequest request, byte[] connect, Guid allocationId)
+    {
+        try
+        {
+            var (answered, claimed) = await _bookkeeping.ClaimAsync(allocationId);
+            if (!answered)
+            {
+                Reject(request, RelayProtocol.ReasonUnavailable);
+                return;
+            }
+            if (claimed is not null)
+            {
+                lock (_gate)
+                    _allocations.TryAdd(allocationId, claimed);
+            }
+            Decide(request, connect);
+        }
+        catch (Exception e)
+        {
+            Fault(e, nameof(OnConnectionRequest));
+            Reject(request, RelayProtocol.ReasonUnavailable);
+        }
+    }
+
+    private bool Holds(Guid allocationId)
+    {
+        lock (_gate)
+            return _allocations.ContainsKey(allocationId);
+    }
+
+    /// <summary>Admits or refuses a well-formed connect request for an allocation this relay holds, or knows it does not.</summary>
+    private void Decide(ConnectionRequest request, ReadOnlySpan<byte> data)
+    {
         var role = data[3];
         var allocationBytes = data.Slice(4, RelayProtocol.AllocationIdLength);
         var cookie = data.Slice(4 + RelayProtocol.AllocationIdLength, RelayProtocol.CookieLength);
         var proof = data.Slice(4 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength, RelayProtocol.ProofLength);
-        if (role is not (RelayProtocol.RoleHost or RelayProtocol.RoleMember))
-        {
-            Reject(request, RelayProtocol.ReasonMalformed);
-            return;
-        }
-        if (_directory.Enabled && !ClaimFromDirectory(new Guid(allocationBytes)))
-        {
-            Reject(request, RelayProtocol.ReasonUnavailable);
-            return;
-        }
-
         lock (_gate)
         {
             if (!_allocations.TryGetValue(new Guid(allocationBytes), out var allocation))
@@ -512,25 +545,6 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     {
         lock (_gate)
             return _slots.Count;
-    }
-
-    /// <summary>Brings an allocation this relay does not hold yet in from the directory; false when the database cannot say.</summary>
-    private bool ClaimFromDirectory(Guid allocationId)
-    {
-        lock (_gate)
-        {
-            if (_allocations.ContainsKey(allocationId))
-                return true;
-        }
-        // Outside the lock: the database answers slower than the relay forwards.
-        if (!_bookkeeping.TryClaim(allocationId, out var claimed))
-            return false;
-        if (claimed is not null)
-        {
-            lock (_gate)
-                _allocations.TryAdd(allocationId, claimed);
-        }
-        return true;
     }
 
     private void Fault(Exception e, string handler) => _logger.LogError(e, "Relay {Handler} failed", handler);
