@@ -13,8 +13,9 @@ namespace Blackout.Benchmarks.Figures;
 /// to a lobby, then has each poll its lobby every 1.1 s (hosts heartbeat every 15 s) and prints
 /// <c>polls N errors N p99ms N heartbeatp99ms N</c> (the heartbeats timed apart from the polls), the players in child processes of at
 /// most 10,000 (<c>load pollers-part ...</c>). Against the echo the same routes answer without checking anything.
-/// BASE may list several hosts of one database, comma-separated: players go to them in turn, so a lobby's
-/// members sign in, join and poll through hosts other than the one its host used.
+/// BASE may list several hosts of one database, comma-separated: players go to them in turn (shifted by one each
+/// lobby, so lobby hosts and their heartbeats spread too), so a lobby's members sign in, join and poll through hosts
+/// other than the one its host used.
 /// </summary>
 internal static class LoadGenerator
 {
@@ -281,7 +282,9 @@ internal static class LoadGenerator
     /// </summary>
     private static async Task PollersPartAsync(HttpClient[] hosts, int first, int count, double seconds, int parts)
     {
-        HttpClient For(int player) => hosts[player % hosts.Length];
+        // In turn, shifted by one each lobby: in plain turns every lobby's host (player 4i) went to the first host
+        // with all the heartbeats, as no balancer would send them.
+        HttpClient For(int player) => hosts[(player + player / 4) % hosts.Length];
         var players = new List<(HttpClient Http, string Token, string Lobby, bool Host)>(count);
         // The parts share the set-up's concurrency: several hosts' serializable creates collide more the more run at once.
         using (var gate = new SemaphoreSlim(Math.Max(16, 64 / parts)))
