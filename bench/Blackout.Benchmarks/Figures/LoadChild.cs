@@ -7,11 +7,7 @@ internal static class LoadChild
 {
     public static async Task<(string Line, TimeSpan ServerCpu, TimeSpan Wall)> RunAsync(ServiceProcess server, params string[] load)
     {
-        var path = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(path) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(path) == "dotnet") start.ArgumentList.Add(typeof(LoadChild).Assembly.Location);
-        start.ArgumentList.Add("load");
-        foreach (var a in load) start.ArgumentList.Add(a);
+        var start = Command(["load", .. load]);
         var cpuBefore = server.Cpu;
         var clock = Stopwatch.StartNew();
         using var child = Process.Start(start)!;
@@ -32,6 +28,16 @@ internal static class LoadChild
         await child.WaitForExitAsync();
         if (child.ExitCode != 0) throw new InvalidOperationException($"The load generator failed ({child.ExitCode}): {output}");
         return (output.ToString().Trim().Split('\n')[^1], cpu, wall);
+    }
+
+    /// <summary>This executable with <paramref name="args"/>, its output read by the caller.</summary>
+    public static ProcessStartInfo Command(string[] args)
+    {
+        var path = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(path) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(path) == "dotnet") start.ArgumentList.Add(typeof(LoadChild).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
     }
 
     /// <summary>The number after <paramref name="key"/> in a load line such as "polls 10 errors 0 p99ms 3.2".</summary>

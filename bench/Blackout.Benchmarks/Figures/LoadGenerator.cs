@@ -160,11 +160,8 @@ internal static class LoadGenerator
 
     private static Process StartPart(string bases, int first, int count, double seconds, int parts)
     {
-        var path = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(path) { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(path) == "dotnet") start.ArgumentList.Add(typeof(LoadGenerator).Assembly.Location);
-        foreach (var a in (string[])["load", "pollers-part", bases, Invariant(count), Invariant(seconds), Invariant(first), Invariant(parts)])
-            start.ArgumentList.Add(a);
+        var start = LoadChild.Command(["load", "pollers-part", bases, Invariant(count), Invariant(seconds), Invariant(first), Invariant(parts)]);
+        start.RedirectStandardInput = true;
         return Process.Start(start)!;
     }
 
@@ -315,7 +312,7 @@ internal static class LoadGenerator
             }
         }
 
-        Console.WriteLine(Invariant(_busyRetries).Insert(0, "ready "));
+        Console.WriteLine(FormattableString.Invariant($"ready {_busyRetries}"));
         if (await Console.In.ReadLineAsync() != "go") return;
         // Warm-up, polled but not counted: every player's first poll, the connections the pool opens for them all at
         // once, a host's first compiles of the polling path, none of which a running host sees again. Errors count from the start.
@@ -380,7 +377,7 @@ internal static class LoadGenerator
         var beatHistogram = new Histogram();
         foreach (var ms in beats.SelectMany(b => b)) beatHistogram.Add(ms);
         Console.WriteLine($"beats {beatHistogram}");
-        Console.WriteLine(Invariant(errors).Insert(0, "errors "));
+        Console.WriteLine(FormattableString.Invariant($"errors {errors}"));
     }
 
     private static HttpRequestMessage Get(string path, string token) => Request(HttpMethod.Get, path, token);

@@ -182,12 +182,13 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
         // Ties in time (lobbies made within one clock tick) fall back to the order they were made in.
         sql.Append("l.created DESC, l.rowid DESC LIMIT $count");
 
-        await using var connection = await database.OpenAsync();
-        var ids = await connection.QueryAsync(sql.ToString(), r => r.GetString(0), null, [.. parameters]);
+        List<string> ids;
+        await using (var connection = await database.OpenAsync())
+            ids = await connection.QueryAsync(sql.ToString(), r => r.GetString(0), null, [.. parameters]);
         var results = new List<LobbyView>(ids.Count);
         var cutoff = Cutoff;
         foreach (var id in ids)
-            if ((_live.Find(id, cutoff) ?? await ReadAsync(connection, id)) is { } lobby)
+            if ((_live.Find(id, cutoff) ?? await ReadSharedAsync(id)) is { } lobby)
                 results.Add(lobby.ViewFor(callerId));
         return new QueryLobbiesResponse(results);
     }
@@ -304,16 +305,6 @@ public sealed class LobbyService(Database database, TimeProvider time, IOptions<
     }
 
     private static async Task<LobbyView> ViewAsync(string callerId, Task<StoredLobby?> change) => (await change)!.ViewFor(callerId);
-
-    /// <summary>A lobby read outside any change, kept when this host keeps lobbies.</summary>
-    private async Task<StoredLobby?> ReadAsync(DbConnection c, string id)
-    {
-        var generation = _live.Generation(id);
-        var lobby = await LoadAsync(c, null, id);
-        if (lobby is not null)
-            _live.Keep(lobby, generation);
-        return lobby;
-    }
 
     private Task<int> SweepAsync(DbConnection c, DbTransaction t) => SweepAsync(c, t, Cutoff);
 

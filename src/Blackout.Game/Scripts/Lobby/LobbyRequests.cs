@@ -123,20 +123,8 @@ internal sealed class LobbyRequests(LobbySession session, ILobbyEvents events)
 
     private async Task UpdateConnectionCodeAsync(string code)
     {
-        if (!session.IsLobbyHost()) return;
-        var membership = session.Membership;
         var options = new UpdateLobbyOptions { Data = new Dictionary<string, DataObject> { [LobbyManager.KEY_CONNECTION_CODE] = new(DataVisibility.Member, code) } };
-        Cloud.Lobbies.Lobby lobby;
-        try
-        {
-            lobby = await session.RequireServices().Lobbies.UpdateLobbyAsync(session.JoinedLobby!.Id, options);
-        }
-        catch (LobbyServiceException e)
-        {
-            Debug.Log(e);
-            return;
-        }
-        if (!session.Replace(membership, lobby)) return;
+        if (await session.UpdateAsHostAsync(options) is not { } lobby) return;
         Debug.Log("Connection code updated: " + (lobby.Data.TryGetValue(LobbyManager.KEY_CONNECTION_CODE, out var entry) ? entry.Value : ""));
         events.Updated(lobby);
     }

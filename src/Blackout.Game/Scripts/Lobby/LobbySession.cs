@@ -1,5 +1,6 @@
 using Blackout.Cloud;
 using Blackout.Cloud.Lobbies;
+using Blackout.Engine;
 
 namespace Blackout.Game.Lobby;
 
@@ -65,6 +66,27 @@ internal sealed class LobbySession
         if (membership != _membership) return false;
         JoinedLobby = lobby;
         return true;
+    }
+
+    /// <summary>
+    /// The host's change to the joined lobby: the lobby as the service left it, or null when this player is not the
+    /// host, the service refused (logged), or the answer came after a leave.
+    /// </summary>
+    public async Task<Cloud.Lobbies.Lobby?> UpdateAsHostAsync(UpdateLobbyOptions options)
+    {
+        if (!IsLobbyHost()) return null;
+        var membership = _membership;
+        Cloud.Lobbies.Lobby lobby;
+        try
+        {
+            lobby = await RequireServices().Lobbies.UpdateLobbyAsync(JoinedLobby!.Id, options);
+        }
+        catch (LobbyServiceException e)
+        {
+            Debug.Log(e);
+            return null;
+        }
+        return Replace(membership, lobby) ? lobby : null;
     }
 
     public CloudServices RequireServices() => Services ?? throw new InvalidOperationException("The cloud services are not set up: sign in first.");

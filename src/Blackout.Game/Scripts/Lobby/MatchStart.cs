@@ -30,19 +30,7 @@ internal sealed class MatchStart(LobbySession session, ILobbyEvents events)
 
     private async Task LockLobbyAsync()
     {
-        if (!session.IsLobbyHost()) return;
-        var membership = session.Membership;
-        Cloud.Lobbies.Lobby lobby;
-        try
-        {
-            lobby = await session.RequireServices().Lobbies.UpdateLobbyAsync(session.JoinedLobby!.Id, new UpdateLobbyOptions { IsLocked = true });
-        }
-        catch (LobbyServiceException e)
-        {
-            Debug.Log(e);
-            return;
-        }
-        if (!session.Replace(membership, lobby)) return;
-        events.Updated(lobby);
+        if (await session.UpdateAsHostAsync(new UpdateLobbyOptions { IsLocked = true }) is { } lobby)
+            events.Updated(lobby);
     }
 }
