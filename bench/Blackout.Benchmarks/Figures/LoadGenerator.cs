@@ -141,6 +141,8 @@ internal static class LoadGenerator
                 FormattableString.Invariant($"{s.Second} (p99 {s.Polls.Percentile(0.99):0.#} ms, max {s.Polls.Percentile(1):0.#} ms)")));
             // A host's first poll of each lobby reads the database; all players starting at once is a host's restart.
             Console.WriteLine("// warm-up, slowest seconds: " + Slowest(bySecond.Where(s => s.Second < 0)));
+            Console.WriteLine("// p99 ms by second: " + string.Join(' ', bySecond.OrderBy(s => s.Second).Select(s =>
+                FormattableString.Invariant($"{s.Second}:{s.Polls.Percentile(0.99):0.#}"))));
             Console.WriteLine("// slowest seconds: " + Slowest(bySecond.Where(s => s.Second >= 0)));
             return (polls.Count, outputs.Sum(o => o.Errors), polls.Count == 0 ? double.NaN : polls.Percentile(0.99), beats.Count == 0 ? double.NaN : beats.Percentile(0.99));
         }
@@ -154,9 +156,11 @@ internal static class LoadGenerator
         }
     }
 
-    // Long enough for a host on a shared database to read every lobby once at 60,000 players (on two cores of
-    // PostgreSQL three periods were not), so that what is measured is a running host.
-    private const int WarmupPeriods = 8;
+    // A started host owes every lobby a first read, and on a shared database each of two hosts owes every lobby one
+    // (a lobby's members poll both). Two 2-core hosts at 80,000 players were behind for about 12 s after the start,
+    // and eight periods let that backlog into the measured seconds; so that what is measured is a running host.
+    // The warm-up's own seconds are printed.
+    private const int WarmupPeriods = 16;
 
     private static Process StartPart(string bases, int first, int count, double seconds, int parts)
     {
