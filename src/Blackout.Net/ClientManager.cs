@@ -19,6 +19,7 @@ public sealed class ClientManager : INetReferenceResolver
     private readonly Prediction.PoseReceiver _poses = new();
     private bool _isLocal;
     private bool _stopRequested;
+    private long _stateBytes;
 
     internal ClientManager(NetworkManager manager) => _manager = manager;
 
@@ -110,8 +111,11 @@ public sealed class ClientManager : INetReferenceResolver
         SendToServer(w.Written, channel);
     }
 
-    /// <summary>Poses and reconcile records this client has read.</summary>
-    internal (long Poses, long Records) Received => _poses.Read;
+    /// <summary>
+    /// Poses and reconcile records this client has read, and the bytes of the other game state it read (spawns,
+    /// despawns, synchronized state, calls and broadcasts, each message whole).
+    /// </summary>
+    internal (long Poses, long Records, long StateBytes) Received => (_poses.Read.Poses, _poses.Read.Records, _stateBytes);
 
     NetworkObject? INetReferenceResolver.ResolveObject(int objectId) => _objects.GetValueOrDefault(objectId);
 
@@ -183,6 +187,8 @@ public sealed class ClientManager : INetReferenceResolver
 
     private void HandleMessage(MessageType type, ref NetReader reader, Channel channel)
     {
+        if (type is MessageType.Broadcast or MessageType.Spawn or MessageType.Despawn or MessageType.SyncState or MessageType.Rpc)
+            _stateBytes += 1 + reader.Remaining;
         switch (type)
         {
             case MessageType.Welcome:

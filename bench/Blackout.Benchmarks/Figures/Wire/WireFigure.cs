@@ -61,12 +61,14 @@ internal static class WireFigure
             {
                 Console.WriteLine($"// member {what}, down: {w.MemberDown.TotalBytes / (double)seconds:0} B/s, {w.MemberDown.TotalDatagrams / (double)seconds:0.0} datagrams/s ({w.MemberDown.Breakdown(seconds)})");
                 Console.WriteLine($"// member {what}, up: {w.MemberUp.TotalBytes / (double)seconds:0} B/s, {w.MemberUp.TotalDatagrams / (double)seconds:0.0} datagrams/s ({w.MemberUp.Breakdown(seconds)})");
-                Console.WriteLine($"// host {what}: down {w.HostDown.TotalBytes / (double)seconds:0} B/s, up {w.HostUp.TotalBytes / (double)seconds:0} B/s; member received {w.Poses / (double)seconds:0.0} poses/s, {w.Records / (double)seconds:0.0} records/s");
+                Console.WriteLine($"// host {what}: down {w.HostDown.TotalBytes / (double)seconds:0} B/s, up {w.HostUp.TotalBytes / (double)seconds:0} B/s; member received {w.Poses / (double)seconds:0.0} poses/s, {w.Records / (double)seconds:0.0} records/s, {w.StateBytes / (double)seconds:0} B/s of other state");
             }
             Console.WriteLine($"// standing: the member sees both players within {gap:0} mm (horizontally) of where the host has them (id:x:y:z mm, host {hostPoses}, member {memberPoses}); exit codes host {codes[0]}, member {codes[1]}");
             var failed = codes.Any(c => c != 0) || gap > 10;
             double Rate(long bytes, int seconds) => failed ? double.NaN : bytes / (double)seconds;
-            var carried = moving.Poses * 16.0 + moving.Records * 40.0;
+            // Everything the member's game read: the poses and records at their own size, and the other state (what the
+            // bots and the maniac do: repairs, the jail) as it was sent, which varies from run to run.
+            var carried = moving.Poses * 16.0 + moving.Records * 40.0 + moving.StateBytes;
             return
             [
                 new Figure("down_bytes_moving", Rate(moving.MemberDown.TotalBytes, MovingSeconds), 2048, AtMost: true),
@@ -84,7 +86,7 @@ internal static class WireFigure
         }
     }
 
-    private sealed record Counts(WireCount MemberDown, WireCount MemberUp, WireCount HostDown, WireCount HostUp, long Poses, long Records);
+    private sealed record Counts(WireCount MemberDown, WireCount MemberUp, WireCount HostDown, WireCount HostUp, long Poses, long Records, long StateBytes);
 
     private static Counts Window(UdpProxy proxy, Child member, int settle, int seconds)
     {
@@ -93,14 +95,16 @@ internal static class WireFigure
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         var after = Take(proxy, member);
         return new Counts(after.MemberDown - before.MemberDown, after.MemberUp - before.MemberUp,
-            after.HostDown - before.HostDown, after.HostUp - before.HostUp, after.Poses - before.Poses, after.Records - before.Records);
+            after.HostDown - before.HostDown, after.HostUp - before.HostUp, after.Poses - before.Poses, after.Records - before.Records,
+            after.StateBytes - before.StateBytes);
     }
 
     private static Counts Take(UdpProxy proxy, Child member)
     {
         var received = member.Ask("received").Split(' ');
         return new Counts(proxy[1]!.Down.Take(), proxy[1]!.Up.Take(), proxy[0]!.Down.Take(), proxy[0]!.Up.Take(),
-            long.Parse(received[0], CultureInfo.InvariantCulture), long.Parse(received[1], CultureInfo.InvariantCulture));
+            long.Parse(received[0], CultureInfo.InvariantCulture), long.Parse(received[1], CultureInfo.InvariantCulture),
+            long.Parse(received[2], CultureInfo.InvariantCulture));
     }
 
     // Largest horizontal distance in millimetres between where the two peers see the same player; infinite when one

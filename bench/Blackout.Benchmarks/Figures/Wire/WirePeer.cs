@@ -99,8 +99,8 @@ internal static class WirePeer
                         Console.WriteLine("poses " + Poses());
                         break;
                     case "received":
-                        var (poses, records) = NetworkManager.Instance!.ClientManager.Received;
-                        Console.WriteLine($"received {poses} {records}");
+                        var (poses, records, state) = NetworkManager.Instance!.ClientManager.Received;
+                        Console.WriteLine($"received {poses} {records} {state}");
                         break;
                     case "quit":
                         var errors = PeerAgent.Errors();
