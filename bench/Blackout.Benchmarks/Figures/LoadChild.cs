@@ -37,6 +37,8 @@ internal static class LoadChild
         var start = new ProcessStartInfo(path) { RedirectStandardOutput = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(path) == "dotnet") start.ArgumentList.Add(typeof(LoadChild).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // Many load processes share the load's cores; spinning idle workers took a quarter of their CPU.
+        start.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0";
         return start;
     }
 
