@@ -318,7 +318,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
             _ = AdmitAfterClaimAsync(request, data.ToArray(), allocationId);
             return;
         }
-        Decide(request, data);
+        Decide(request, data, allocationId);
     }
 
     /// <summary>Brings an allocation this relay does not hold yet in from the directory, then decides; refused as unavailable when the database cannot say.</summary>
@@ -337,7 +337,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
                 lock (_gate)
                     _allocations.TryAdd(allocationId, claimed);
             }
-            Decide(request, connect);
+            Decide(request, connect, allocationId);
         }
         catch (Exception e)
         {
@@ -353,7 +353,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
     }
 
     /// <summary>Admits or refuses a well-formed connect request for an allocation this relay holds, or knows it does not.</summary>
-    private void Decide(ConnectionRequest request, ReadOnlySpan<byte> data)
+    private void Decide(ConnectionRequest request, ReadOnlySpan<byte> data, Guid allocationId)
     {
         var role = data[3];
         var allocationBytes = data.Slice(4, RelayProtocol.AllocationIdLength);
@@ -361,7 +361,7 @@ public sealed class RelayServer : IHostedService, INetEventListener, IDisposable
         var proof = data.Slice(4 + RelayProtocol.AllocationIdLength + RelayProtocol.CookieLength, RelayProtocol.ProofLength);
         lock (_gate)
         {
-            if (!_allocations.TryGetValue(new Guid(allocationBytes), out var allocation))
+            if (!_allocations.TryGetValue(allocationId, out var allocation))
             {
                 Reject(request, RelayProtocol.ReasonUnknownAllocation);
                 return;

@@ -1,5 +1,3 @@
-using Blackout.Cloud.Authentication;
-using Blackout.Cloud.Core;
 using Blackout.Cloud.Tests.Support;
 using Blackout.Relay.Client;
 using Microsoft.AspNetCore.Builder;
@@ -15,7 +13,6 @@ namespace Blackout.Cloud.Tests.Relay;
 public sealed class RelayClaimTests : IAsyncLifetime
 {
     private readonly PostgresHosts _hosts = new();
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "blackout-claim-" + Guid.NewGuid().ToString("N"));
     private WebApplication? _app;
 
     public async Task InitializeAsync()
@@ -24,18 +21,13 @@ public sealed class RelayClaimTests : IAsyncLifetime
             _app = await _hosts.StartAsync("--Cloud:RequestsPerSecond=0", "--Cloud:Relay:PublicHost=127.0.0.1");
     }
 
-    public async Task DisposeAsync()
-    {
-        await _hosts.DisposeAsync();
-        if (Directory.Exists(_directory))
-            Directory.Delete(_directory, recursive: true);
-    }
+    public async Task DisposeAsync() => await _hosts.DisposeAsync();
 
     [PostgresFact]
     public async Task AMatchKeepsTalkingWhileAnotherHostsClaimWaitsOnTheDatabase()
     {
-        using var anna = await SignedInAsync("Anna");
-        using var bob = await SignedInAsync("Bob");
+        using var anna = await _hosts.SignedInAsync(_app!, "Anna");
+        using var bob = await _hosts.SignedInAsync(_app!, "Bob");
         var running = await anna.Relay.CreateAllocationAsync(3);
         var joined = await bob.Relay.JoinAllocationAsync(await anna.Relay.GetJoinCodeAsync(running.AllocationId));
         using var host = new RelayClient();
@@ -74,13 +66,5 @@ public sealed class RelayClaimTests : IAsyncLifetime
     {
         using var look = new NpgsqlCommand("SELECT COUNT(*) FROM pg_stat_activity WHERE datname = current_database() AND wait_event_type = 'Lock'", locker, hold);
         return (long)look.ExecuteScalar()! > 0;
-    }
-
-    private async Task<CloudServices> SignedInAsync(string profile)
-    {
-        var client = new CloudServices(new Uri(_app!.Urls.First()), new MemorySessionTokenStore(), Path.Combine(_directory, profile + ".jsonl"));
-        await client.InitializeAsync(new InitializationOptions().SetProfile(profile));
-        await client.Authentication.SignInAnonymouslyAsync();
-        return client;
     }
 }

@@ -1,5 +1,4 @@
 using Blackout.Cloud.Authentication;
-using Blackout.Cloud.Core;
 using Blackout.Cloud.Lobbies;
 using Blackout.Cloud.Relay;
 using Blackout.Cloud.Server.Relay;
@@ -17,7 +16,6 @@ namespace Blackout.Cloud.Tests.Storage;
 public sealed class ScaledOutServicesTests : IAsyncLifetime
 {
     private readonly PostgresHosts _hosts = new();
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "blackout-scaled-" + Guid.NewGuid().ToString("N"));
     private WebApplication[] _apps = [];
 
     public async Task InitializeAsync()
@@ -28,22 +26,17 @@ public sealed class ScaledOutServicesTests : IAsyncLifetime
         _apps = await Task.WhenAll(StartAsync("api"), StartAsync("api"), StartAsync("relay"), StartAsync("relay"));
     }
 
-    public async Task DisposeAsync()
-    {
-        await _hosts.DisposeAsync();
-        if (Directory.Exists(_directory))
-            Directory.Delete(_directory, recursive: true);
-    }
+    public async Task DisposeAsync() => await _hosts.DisposeAsync();
 
     [PostgresFact]
     public async Task PlayersMeetAcrossHostsAndRelayThroughTheRelayTheServicesChose()
     {
-        var (a, b) = (Url(_apps[0]), Url(_apps[1]));
+        var (a, b) = (_apps[0], _apps[1]);
         var relays = new[] { _apps[2], _apps[3] };
         var annaStore = new MemorySessionTokenStore();
-        using var annaOnA = await SignedInAsync(a, "Anna", annaStore);
-        using var annaOnB = await SignedInAsync(b, "Anna", annaStore);
-        using var bobOnA = await SignedInAsync(a, "Bob", new MemorySessionTokenStore());
+        using var annaOnA = await _hosts.SignedInAsync(a, "Anna", annaStore);
+        using var annaOnB = await _hosts.SignedInAsync(b, "Anna", annaStore);
+        using var bobOnA = await _hosts.SignedInAsync(a, "Bob");
         Assert.Equal(annaOnA.Authentication.PlayerId, annaOnB.Authentication.PlayerId);
 
         var lobby = await annaOnB.Lobbies.CreateLobbyAsync("Room", 4, new CreateLobbyOptions { Player = new Player("") });
@@ -82,14 +75,4 @@ public sealed class ScaledOutServicesTests : IAsyncLifetime
 
     private Task<WebApplication> StartAsync(string role) =>
         _hosts.StartAsync("--role=" + role, "--Cloud:RequestsPerSecond=0", "--Cloud:Relay:PublicHost=127.0.0.1");
-
-    private static Uri Url(WebApplication app) => new(app.Urls.First());
-
-    private async Task<CloudServices> SignedInAsync(Uri url, string profile, ISessionTokenStore store)
-    {
-        var client = new CloudServices(url, store, Path.Combine(_directory, Guid.NewGuid().ToString("N") + ".jsonl"));
-        await client.InitializeAsync(new InitializationOptions().SetProfile(profile));
-        await client.Authentication.SignInAnonymouslyAsync();
-        return client;
-    }
 }

@@ -1,3 +1,5 @@
+using Blackout.Cloud.Authentication;
+using Blackout.Cloud.Core;
 using Blackout.Cloud.Server;
 using Microsoft.AspNetCore.Builder;
 
@@ -10,6 +12,7 @@ namespace Blackout.Cloud.Tests.Support;
 public sealed class PostgresHosts : IAsyncDisposable
 {
     private readonly List<WebApplication> _apps = [];
+    private readonly string _clients = Path.Combine(Path.GetTempPath(), "blackout-hosts-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>The connection string of the hosts' database.</summary>
     public string? Database { get; } = TestStorage.PostgresServer is null ? null : TestStorage.CreateDatabase();
@@ -30,6 +33,15 @@ public sealed class PostgresHosts : IAsyncDisposable
         return app;
     }
 
+    /// <summary>A game's services client signed in anonymously on <paramref name="app"/>, its analytics file kept until disposal.</summary>
+    public async Task<CloudServices> SignedInAsync(WebApplication app, string profile, ISessionTokenStore? store = null)
+    {
+        var client = new CloudServices(new Uri(app.Urls.First()), store ?? new MemorySessionTokenStore(), Path.Combine(_clients, Guid.NewGuid().ToString("N") + ".jsonl"));
+        await client.InitializeAsync(new InitializationOptions().SetProfile(profile));
+        await client.Authentication.SignInAnonymouslyAsync();
+        return client;
+    }
+
     public async ValueTask DisposeAsync()
     {
         foreach (var app in _apps)
@@ -39,5 +51,7 @@ public sealed class PostgresHosts : IAsyncDisposable
         }
         if (Database is not null)
             TestStorage.DropDatabase(Database);
+        if (Directory.Exists(_clients))
+            Directory.Delete(_clients, recursive: true);
     }
 }
